@@ -1,0 +1,74 @@
+using System.Collections;
+
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the steps you need; the runtime only calls
+/// per-frame, late and fixed steps on types that override them.
+/// Order: OnCreate (object first active) → OnEnable → OnStart (before the first update) → OnUpdate / OnLateUpdate / OnFixedUpdate → OnDisable → OnDestroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; private set; } = null!;
+    public Transform Transform => Object.Transform;
+    public string Name => Object.Name;
+    public Runtime Runtime => Object.Scene?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException($"'{Object.Name}' is not in a running scene.");
+    public GameTime Time => Runtime.Time;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool EnabledCalled;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+    internal int FixedSlot = -1;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Enabled flag; a disabled component gets no steps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Object?.Scene?.Runtime?.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object != null && Object.ActiveInHierarchy;
+
+    internal void Attach(SceneObject owner) => Object = owner;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnFixedUpdate() { }
+    protected internal virtual void OnDestroyed() { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => Object.GetComponentInParent<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed routine owned by this component; it stops when the component is destroyed or its object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    public override string ToString() => $"{Object?.Name}({GetType().Name})";
+}
+
+/// <summary>Runs steps of components with a lower order first; the default is 0.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}

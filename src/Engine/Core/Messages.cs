@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// Delivery of messages by method name. The lookup per component type and name is compiled once,
+/// so steady-state sends allocate nothing beyond boxing the caller's argument.
+/// </summary>
+public static class Messages
+{
+    private delegate void Invoker(Component target, object? argument);
+
+    private static readonly ConcurrentDictionary<(Type, string), Invoker?> _cache = new();
+
+    public static void Send(SceneObject target, string method, object? argument = null)
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            var invoker = _cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2));
+            if (invoker == null) continue;
+            try
+            {
+                invoker(c, argument);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{method} failed: {e}", target);
+            }
+            // A receiver may have removed components.
+            if (i >= comps.Count) break;
+        }
+    }
+
+    /// <summary>True when some component of the object has a method of that name.</summary>
+    public static bool HasReceiver(SceneObject target, string method)
+    {
+        foreach (var c in target.Components)
+        {
+            if (_cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2)) != null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Calls a method by name on one component, as animation events and buttons do.</summary>
+    public static bool Invoke(Component target, string method, object? argument = null)
+    {
+        var invoker = _cache.GetOrAdd((target.GetType(), method), static key => Build(key.Item1, key.Item2));
+        if (invoker == null) return false;
+        invoker(target, argument);
+        return true;
+    }
+
+    private static Invoker? Build(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodInfo? withArg = null, noArg = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 1 && withArg == null) withArg = m;
+                else if (ps.Length == 0 && noArg == null) noArg = m;
+            }
+            if (withArg != null) break;
+        }
+        var method = withArg ?? noArg;
+        if (method == null) return null;
+
+        var target = Expression.Parameter(typeof(Component), "target");
+        var arg = Expression.Parameter(typeof(object), "argument");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        Expression call;
+        if (method.GetParameters().Length == 0)
+        {
+            call = Expression.Call(instance, method);
+        }
+        else
+        {
+            var pType = method.GetParameters()[0].ParameterType;
+            // A missing or mismatched argument reaches the method as its default value.
+            var converted = Expression.Condition(
+                Expression.TypeIs(arg, pType),
+                Expression.Convert(arg, pType),
+                Expression.Default(pType));
+            call = Expression.Call(instance, method, converted);
+        }
+        return Expression.Lambda<Invoker>(call, target, arg).Compile();
+    }
+}

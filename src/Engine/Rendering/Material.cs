@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// A shader by name and its properties by name ("_Color", "_SpecColor", "_TintColor", floats, textures).
+/// Renderers share materials; <see cref="Clone"/> gives a private copy to change one object alone.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Vector4> _vectors = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, object?> _textures = new();
+
+    public Material(string name, string shader = "Lit")
+    {
+        Name = name;
+        Shader = shader;
+    }
+
+    public string Name { get; set; }
+    /// <summary>"Lit", "Unlit", "Additive", "Blend" (dirty/clean), "Transparent" ...; the backend maps names to programs.</summary>
+    public string Shader { get; set; }
+    /// <summary>Draw order among transparent materials; opaque ones draw first.</summary>
+    public int RenderQueue { get; set; } = 2000;
+    public int Version { get; private set; }
+
+    public Color Color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    public bool HasProperty(string name) => _vectors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetColor(string name, Color c) { _vectors[name] = c.ToVector4(); Version++; }
+    public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : Color.White;
+    public void SetVector(string name, Vector4 v) { _vectors[name] = v; Version++; }
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetFloat(string name, float f) { _floats[name] = f; Version++; }
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetTexture(string name, object? texture) { _textures[name] = texture; Version++; }
+    public object? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, object?> Textures => _textures;
+
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name + " (copy)", Shader) { RenderQueue = RenderQueue };
+        foreach (var kv in _vectors) m._vectors[kv.Key] = kv.Value;
+        foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
+        foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
+        return m;
+    }
+
+    /// <summary>Blends every shared property towards another material's values.</summary>
+    public void Lerp(Material from, Material to, float t)
+    {
+        foreach (var kv in from._vectors)
+        {
+            if (to._vectors.TryGetValue(kv.Key, out var b)) _vectors[kv.Key] = Vector4.Lerp(kv.Value, b, Math.Clamp(t, 0f, 1f));
+        }
+        foreach (var kv in from._floats)
+        {
+            if (to._floats.TryGetValue(kv.Key, out var b)) _floats[kv.Key] = MathX.Lerp(kv.Value, b, t);
+        }
+        Version++;
+    }
+
+    public override string ToString() => Name;
+}
