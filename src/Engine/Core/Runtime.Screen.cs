@@ -1,0 +1,6 @@
+namespace LittlePlanets.Engine;
+
+public sealed partial class Runtime
+{
+    public Screen Screen { get; } = new();
+}
