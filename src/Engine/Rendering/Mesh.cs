@@ -18,6 +18,8 @@ public sealed class Mesh
     public Vector3[] Normals { get; set; } = [];
     /// <summary>Optional; white when empty.</summary>
     public Color[] Colors { get; set; } = [];
+    /// <summary>Optional second vertex colours: the clean look that the "Blend" shader mixes towards.</summary>
+    public Color[] Colors2 { get; set; } = [];
     /// <summary>Optional texture coordinates.</summary>
     public Vector2[] UVs { get; set; } = [];
     /// <summary>Three indices per triangle, clockwise seen from the front (left-handed, +Z forward).</summary>
