@@ -94,8 +94,9 @@ public sealed class SaveDataStore
                 temp.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(TempPath);
-            // The old save is whole (it was renamed in whole); a crash while copying leaves it in place.
-            if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
+            // Only a readable save becomes the backup: an unreadable file that could not be moved
+            // aside must not push out a good backup. A crash while copying leaves the save in place.
+            if (TryReadFile(FilePath, out _, out _)) File.Copy(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
             return true;
         }
@@ -109,6 +110,12 @@ public sealed class SaveDataStore
 
     private static bool TryReadFile(string path, out JOVSaveData data, out string problem)
     {
+        if (!File.Exists(path))
+        {
+            data = null!;
+            problem = "no such file";
+            return false;
+        }
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -119,6 +119,19 @@ public sealed class SaveDataStoreTests : IDisposable
         Assert.Equal(["JOVSaveData.jsd", "JOVSaveData.jsd.bak"], _folder.Files());
     }
 
+    [Fact]
+    public void AnUnreadableSaveNeverReplacesAGoodBackup()
+    {
+        var good = SaveDataCodec.Write(Saves.With("Level01"));
+        File.WriteAllBytes(_store.BackupPath, good);
+        File.WriteAllBytes(_store.FilePath, [0xDE, 0xAD]); // say it could not be moved aside
+
+        Assert.True(_store.Save(Saves.With("Level02")));
+
+        Assert.Equal(good, File.ReadAllBytes(_store.BackupPath));
+        Assert.True(Saves.ReadFile(_store.FilePath).HasCompletedLevel("Level02"));
+    }
+
     private sealed class SimulatedCrash : Exception;
 
     [Fact]
