@@ -128,5 +128,8 @@ public sealed class Slider : UiSelectable
         return true;
     }
 
+    // A range from scene data may not hold the default value.
+    protected internal override void OnCreate() => _value = Clamp(_value);
+
     protected internal override void OnDisable() => IsDragging = false;
 }

@@ -76,8 +76,26 @@ public sealed class UiRect : Component
         return this;
     }
 
+    private Rect _parentRect;
+    private Vector2 _parentScale = Vector2.One;
+
+    /// <summary>
+    /// Sets <see cref="AnchoredPosition"/> so the pivot lands on a screen point in the last layout's
+    /// parent rect (a label over a 3D object, a button over the next planet).
+    /// </summary>
+    public void MovePivotTo(Vector2 screenPoint)
+    {
+        var refMin = _parentRect.Position + AnchorMin * _parentRect.Size;
+        var refMax = _parentRect.Position + AnchorMax * _parentRect.Size;
+        var local = Transform.LocalPosition;
+        var scale = new Vector2(_parentScale.X == 0 ? 1 : _parentScale.X, _parentScale.Y == 0 ? 1 : _parentScale.Y);
+        AnchoredPosition = (screenPoint - Vector2.Lerp(refMin, refMax, Pivot)) / scale - new Vector2(local.X, local.Y);
+    }
+
     internal void SetLaidOut(Rect rect, Vector2 scale)
     {
+        _parentRect = rect;
+        _parentScale = scale;
         ScreenRect = rect;
         ScreenScale = scale;
     }
@@ -88,6 +106,8 @@ public sealed class UiRect : Component
     /// </summary>
     internal Vector2 Layout(Rect parent, Vector2 scale)
     {
+        _parentRect = parent;
+        _parentScale = scale;
         var local = Transform.LocalPosition;
         var localScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         var origin = parent.Position;

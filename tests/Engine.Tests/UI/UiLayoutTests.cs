@@ -116,6 +116,28 @@ public class UiLayoutTests
         Assert.Equal(new Rect(450, 870, 50, 50), item.GetComponent<UiRect>()!.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 1080, 1920)]
+    [InlineData(0f, 1f, 720, 1280)]
+    [InlineData(1f, 0f, 1920, 1080)]
+    public void A_widget_can_be_moved_so_its_pivot_sits_on_a_screen_point(float anchorX, float pivotX, int width, int height)
+    {
+        var ui = new UiFixture(width, height);
+        var panel = ui.Widget("Panel", null, new Vector2(0.5f, 0.5f), new Vector2(30, -20), new Vector2(600, 600));
+        var tag = ui.Widget("Tag", panel, new Vector2(anchorX, 0.25f), new Vector2(5, 5), new Vector2(200, 80), new Vector2(pivotX, 0.5f));
+        tag.Transform.LocalPosition = new Vector3(12, -7, 0);
+        ui.Start();
+        var rect = tag.GetComponent<UiRect>()!;
+        var target = new Vector2(width * 0.3f, height * 0.7f);
+
+        rect.MovePivotTo(target);
+        ui.UI.Refresh();
+
+        var r = rect.ScreenRect;
+        Assert.Equal(target.X, r.X + pivotX * r.Width, 2);
+        Assert.Equal(target.Y, r.Y + 0.5f * r.Height, 2);
+    }
+
     [Fact]
     public void Moving_one_edge_offset_keeps_the_other()
     {
