@@ -15,6 +15,8 @@ public readonly record struct AnimatorStateInfo(string Name, string Tag, float N
 /// Plays an <see cref="AnimatorController"/> on its object: parameters by name, states and
 /// cross-fades, the clips' poses on the objects under it and their events as messages to the
 /// components of its own object. Stepped by the <see cref="AnimationSystem"/> after the routines.
+/// Transitions are checked once per step and are not interrupted; during a cross-fade both
+/// states advance and both fire their events. A state without a clip counts one second a pass.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -571,6 +573,12 @@ public sealed class Animator : Component
             return;
         }
 
+        if (_bound.CheckedVersion != _bound.Version)
+        {
+            // Once per controller change, not once per animator sharing it.
+            _bound.CheckedVersion = _bound.Version;
+            foreach (var problem in _bound.Validate()) Log.Warning($"controller '{_bound.Name}': {problem}", Object);
+        }
         _values = _bound.Parameters.Select(p => p.Type == AnimatorParameterType.Trigger ? 0f : p.DefaultValue).ToArray();
         _layers = _bound.Layers.Select(l => new LayerState(l) { Current = l.DefaultState, Fresh = true }).ToArray();
         _layerWeights = _bound.Layers.Select(l => Math.Clamp(l.Weight, 0f, 1f)).ToArray();

@@ -218,6 +218,9 @@ public sealed partial class AnimatorController
 
     internal void Touch() => Version++;
 
+    /// <summary>The version whose problems were last logged.</summary>
+    internal int CheckedVersion = -1;
+
     public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         if (_parameterIndex.ContainsKey(name)) throw new ArgumentException($"Controller '{Name}' already has a parameter '{name}'.", nameof(name));

@@ -6,7 +6,8 @@ namespace LittlePlanets.Engine;
 /// The tween service (<c>Runtime.Tweens</c>): makes tween requests and steps them once a frame
 /// after the animators, on game time or real time. A new move, scale, rotate, fade or colour
 /// tween replaces one of the same kind on the same object when it starts. Tweens on destroyed
-/// objects are dropped without callbacks.
+/// objects are dropped without callbacks; tweens on inactive objects keep running (a panel may be
+/// set up by a zero-length tween and hidden in the same frame).
 /// </summary>
 public sealed class Tweens : EngineSystem
 {

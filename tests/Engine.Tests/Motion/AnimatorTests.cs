@@ -257,6 +257,16 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, log.Warnings("'Nowhere'"));
         Assert.True(_animator.HasState("Opened"));
         Assert.False(_animator.HasState("Nowhere"));
+
+        // A misspelt condition in a controller built in code: one warning however many animators share it.
+        var typo = new AnimatorController("Typo").AddBool("Open", true);
+        typo.AddState("A").AddTransition(typo.AddState("B")).When("Opn");
+        _animator.Controller = typo;
+        var other = _f.Add("Other").AddComponent<Animator>();
+        other.Controller = typo;
+        _f.Frame();
+        Assert.Equal(1, log.Warnings("unknown parameter 'Opn'"));
+        Assert.True(_animator.IsName("A"));
     }
 
     [Fact]
