@@ -146,7 +146,7 @@ public sealed class AnimatorLayer
     }
 
     public AnimatorController Controller { get; }
-    public string Name { get; }
+    public string Name { get; internal set; }
     /// <summary>0..1; the base layer always counts as 1.</summary>
     public float Weight { get; set; }
     public IReadOnlyList<AnimatorState> States => _states;

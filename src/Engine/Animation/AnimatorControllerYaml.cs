@@ -318,15 +318,12 @@ public sealed partial class AnimatorController
                 return;
             }
             CheckKeys(map, "layer", "name", "weight", "states", "anyState", "default");
-            var name = Find(map, "name") is { } n ? Str(n) ?? "Base" : (isBase ? "Base" : "");
+            // The first layer is the base layer; the others need names.
+            var name = Find(map, "name") is { } n ? Str(n) ?? "" : (isBase ? "Base" : "");
             if (string.IsNullOrEmpty(name)) Error(map, "a layer needs a name");
             var weight = Find(map, "weight") is { } w ? Float(w) : 1f;
             var layer = isBase ? _controller.BaseLayer : _controller.AddLayer(name, weight);
-            if (isBase && Find(map, "name") != null && name != "Base")
-            {
-                // The base layer's name is fixed; a different one in data is a hint the author expected more.
-                Error(map, "the first layer is the base layer and is called Base");
-            }
+            if (isBase) layer.Name = name;
             ReadLayerBody(map, layer);
         }
 

@@ -100,6 +100,34 @@ public sealed class AnimatorControllerYamlTests : IDisposable
         Assert.True(animator.IsName("Jammed"));
     }
 
+    [Fact]
+    public void Layers_read_with_their_names_and_weights_and_blend_over_the_base()
+    {
+        const string text = """
+            layers:
+              - name: Body
+                states:
+                  - { name: Stand, clip: { curves: [{ property: position, keys: [[0, 0, 0, 0]] }] } }
+              - name: Bob
+                weight: 0.5
+                states:
+                  - name: Up
+                    clip:
+                      loop: true
+                      length: 1
+                      curves: [{ property: position, keys: [[0, 0, 2, 0]] }]
+            """;
+        var c = AnimatorController.FromYaml(text, "bob.yaml");
+        Assert.Equal(["Body", "Bob"], c.Layers.Select(l => l.Name));
+
+        using var f = new MotionFixture();
+        var o = f.Add("Bobber");
+        o.AddComponent<Animator>().Controller = c;
+        f.Frame();
+
+        Assert.Equal(1f, o.Transform.LocalPosition.Y, 4);
+    }
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "states:\n  - name: A\n    transitions:\n      - { to: B }\n", "door.yaml:4:", "no such state" },
