@@ -12,12 +12,6 @@ public enum LoopType
     PingPong,
 }
 
-/// <summary>Something with an alpha that a fade tween can drive (UI panels, labels, sprites).</summary>
-public interface IAlphaTarget
-{
-    float Alpha { get; set; }
-}
-
 /// <summary>
 /// One tween request, made by <see cref="Tweens"/> and configured fluently before its first step:
 /// <code>Runtime.Tweens.Move(obj, target).Over(0.5f).Easing(Ease.OutBack).OnComplete("OnArrived")</code>
