@@ -11,11 +11,20 @@ public sealed class AudioEventReference
     /// <summary>Where posts go; wired to the audio engine at start-up, silent until then.</summary>
     public static Action<string, SceneObject?>? PostHook { get; set; }
 
+    /// <summary>Where stops go: event name, object (null: every object), fade-out in milliseconds.</summary>
+    public static Action<string, SceneObject?, int>? StopHook { get; set; }
+
     public bool IsSet => !string.IsNullOrEmpty(Name);
 
     public void Post(SceneObject? on)
     {
         if (IsSet) PostHook?.Invoke(Name, on);
+    }
+
+    /// <summary>Stops the event's playing instances on <paramref name="on"/> (every object when null) with a fade-out.</summary>
+    public void Stop(SceneObject? on, int fadeMilliseconds)
+    {
+        if (IsSet) StopHook?.Invoke(Name, on, fadeMilliseconds);
     }
 
     public override string ToString() => Name;

@@ -1,0 +1,19 @@
+namespace LittlePlanets.Game;
+
+/// <summary>A node that shows whether power reaches it (houses light, doors open).</summary>
+public interface IPoweredNode
+{
+    void PowerNode(bool bHasPower);
+}
+
+/// <summary>Something with an on and off state that power switches.</summary>
+public interface IToggleable
+{
+    bool isOn { get; }
+    void On();
+    void Off();
+    void Toggle();
+    void SetOn(bool on);
+}
+
+public delegate void PowerSourceEvent();
