@@ -80,7 +80,7 @@ public static class PlanetBuilder
             var h = (heights[i0] + heights[i1] + heights[i2]) / 3f;
             var centreDir = Vector3.Normalize(dirs[i0] + dirs[i1] + dirs[i2]);
             var moisture = Noise.Fractal(seed + 77, centreDir * style.Frequency * 1.7f + moistureOffset, 2);
-            var paint = style.PaintAt(h, moisture, Noise.Hash01(seed, f, 31), centreDir);
+            var paint = style.PaintAt(h, moisture, Noise.Hash01(seed, f, 31));
             b.TriangleAway(pos[i0], pos[i1], pos[i2], Vector3.Zero, paint);
         }
         return b.ToMesh("Planet");
@@ -99,13 +99,8 @@ internal sealed class BiomeStyle
     public required Band[] Bands { get; init; }
     /// <summary>Mixed into the seed so two biomes with the same seed do not share a shape.</summary>
     public required int Salt { get; init; }
-    /// <summary>Faces nearer a pole than this (|y| of the unit direction) get the polar paint; above 1 means none.</summary>
-    public float PolarFrom { get; init; } = 2f;
-    public Paint Polar { get; init; }
-
-    public Paint PaintAt(float height, float moisture, float hash, Vector3 dir)
+    public Paint PaintAt(float height, float moisture, float hash)
     {
-        if (height > SeaLevel && MathF.Abs(dir.Y) > PolarFrom) return Polar.Scaled(0.97f + hash * 0.06f);
         var band = Bands[^1];
         foreach (var b in Bands)
         {
@@ -147,7 +142,6 @@ internal sealed class BiomeStyle
             new(0.62f, P("#6C6650", "#55A24C"), P("#645E4A", "#4C9446")),
             new(1f, P("#77706A", "#A8A29A"), P("#6E675F", "#B8B2A8")),
         ],
-        PolarFrom = 0.93f, Polar = P("#9C958A", "#F4F8FB"),
     };
 
     private static readonly BiomeStyle Desert = new()
