@@ -23,10 +23,10 @@ public abstract class Component
     public GameTime Time => Runtime.Time;
 
     internal TypeInfoCache Info = null!;
-    internal bool Created;
-    internal bool Started;
-    internal bool StartQueued;
-    internal bool EnabledCalled;
+    internal bool LifeCreated;
+    internal bool LifeStarted;
+    internal bool LifeStartQueued;
+    internal bool LifeEnabled;
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal int FixedSlot = -1;

@@ -167,11 +167,11 @@ public sealed partial class Runtime
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
-                c.StartQueued = false;
-                if (c.Started || !c.IsActiveAndEnabled) continue;
-                c.Started = true;
+                c.LifeStartQueued = false;
+                if (c.LifeStarted || !c.IsActiveAndEnabled) continue;
+                c.LifeStarted = true;
                 Guard(c, StepKind.Start);
-                if (c.IsActiveAndEnabled && c.EnabledCalled) Register(c);
+                if (c.IsActiveAndEnabled && c.LifeEnabled) Register(c);
             }
         }
         _startBatch.Clear();
@@ -238,8 +238,10 @@ public sealed partial class Runtime
     /// <summary>Removes a scene and destroys its objects now (components get their disable and destroy steps).</summary>
     public void DetachScene(Scene scene)
     {
-        if (scene.Runtime != this || scene.IsPersistent) return;
+        if (scene.Runtime != this || scene.IsPersistent || scene.Unloading) return;
+        scene.Unloading = true;
         foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        scene.Unloading = false;
         _scenes.Remove(scene);
         scene.Runtime = null;
         foreach (var s in _stepped) s.OnSceneUnloaded(scene);
@@ -282,22 +284,22 @@ public sealed partial class Runtime
 
     private void CreateOne(Component c)
     {
-        if (c.Created || c.IsDestroyed || c.Object.IsDestroyed || c.Object.Runtime != this || !c.Object.ActiveInHierarchy) return;
-        c.Created = true;
+        if (c.LifeCreated || c.IsDestroyed || c.Object.IsDestroyed || c.Object.Runtime != this || !c.Object.ActiveInHierarchy) return;
+        c.LifeCreated = true;
         Guard(c, StepKind.Create);
     }
 
     private void EnableOne(Component c)
     {
-        if (c.EnabledCalled || !c.Created || !c.IsActiveAndEnabled || c.Object.Runtime != this) return;
-        c.EnabledCalled = true;
+        if (c.LifeEnabled || !c.LifeCreated || !c.IsActiveAndEnabled || c.Object.Runtime != this) return;
+        c.LifeEnabled = true;
         Guard(c, StepKind.Enable);
-        if (!c.IsActiveAndEnabled || !c.EnabledCalled) return;
-        if (!c.Started)
+        if (!c.IsActiveAndEnabled || !c.LifeEnabled) return;
+        if (!c.LifeStarted)
         {
-            if (!c.StartQueued)
+            if (!c.LifeStartQueued)
             {
-                c.StartQueued = true;
+                c.LifeStartQueued = true;
                 _startQueue.Add(c);
             }
         }
@@ -309,8 +311,8 @@ public sealed partial class Runtime
 
     private void DisableOne(Component c)
     {
-        if (!c.EnabledCalled) return;
-        c.EnabledCalled = false;
+        if (!c.LifeEnabled) return;
+        c.LifeEnabled = false;
         Unregister(c);
         Guard(c, StepKind.Disable);
     }
@@ -324,7 +326,7 @@ public sealed partial class Runtime
 
     internal void OnEnabledChanged(Component c)
     {
-        if (!c.Created) return;
+        if (!c.LifeCreated) return;
         if (c.IsActiveAndEnabled) EnableOne(c);
         else DisableOne(c);
     }
@@ -466,7 +468,7 @@ public sealed partial class Runtime
     {
         if (!c.Object.Components.Contains(c)) return;
         DisableOne(c);
-        if (c.Created) Guard(c, StepKind.Destroyed);
+        if (c.LifeCreated) Guard(c, StepKind.Destroyed);
         c.Object.RemoveComponent(c);
     }
 
@@ -488,7 +490,7 @@ public sealed partial class Runtime
         {
             foreach (var c in o.Components.ToArray())
             {
-                if (c.Created) Guard(c, StepKind.Destroyed);
+                if (c.LifeCreated) Guard(c, StepKind.Destroyed);
             }
             if (o.Runtime == this)
             {

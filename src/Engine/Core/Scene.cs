@@ -15,6 +15,7 @@ public sealed class Scene
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>
     public bool IsPersistent { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+    internal bool Unloading;
 
     /// <summary>Adds a root object (and its tree) to this scene; in a running scene its components come alive.</summary>
     public SceneObject Add(SceneObject root)

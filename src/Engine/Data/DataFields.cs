@@ -28,14 +28,39 @@ internal static class DataFields
 
     public static DataField? Find(Type type, string name) => Get(type).ByName.GetValueOrDefault(name);
 
-    /// <summary>A field whose name differs from <paramref name="name"/> only in case, for "did you mean" hints.</summary>
+    /// <summary>The field a mistyped name most likely meant (same letters in another case, or one or two letters off), for "did you mean" hints.</summary>
     public static string? Suggest(Type type, string name)
     {
+        string? best = null;
+        var bestDistance = int.MaxValue;
         foreach (var f in Get(type).All)
         {
-            if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase)) return f.Name;
+            var d = Distance(f.Name.ToLowerInvariant(), name.ToLowerInvariant());
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = f.Name;
+            }
         }
-        return null;
+        return best != null && bestDistance <= Math.Min(2, name.Length / 2) ? best : null;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) prev[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + cost);
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 
     private static Entry Get(Type type) => _cache.GetOrAdd(type, static t =>

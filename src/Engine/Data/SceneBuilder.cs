@@ -31,6 +31,13 @@ internal sealed class SceneBuilder
     private readonly HashSet<Template> _reportedTemplates = new(ReferenceEqualityComparer.Instance);
 
     private readonly record struct Work(YNode Node, SceneObject? Parent, SceneObject? MergeInto);
+
+    /// <summary>Which value an error is about: "field 'Links[2]' of NavNode".</summary>
+    private readonly record struct Where(string Path, string Owner)
+    {
+        public Where Index(int i) => this with { Path = $"{Path}[{i}]" };
+        public override string ToString() => $"field '{Path}' of {Owner}";
+    }
     private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components);
 
     private SceneBuilder(string file, List<SceneError> errors)
@@ -540,7 +547,7 @@ internal sealed class SceneBuilder
                 Error(key.Line, hint == null ? $"unknown field '{key.Value}' on {type.Name}" : $"unknown field '{key.Value}' on {type.Name} (did you mean '{hint}'?)");
                 continue;
             }
-            var where = $"field '{field.Name}' of {type.Name}";
+            var where = new Where(field.Name, type.Name);
             if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result))
                 field.Field.SetValue(component, result);
         }
@@ -548,7 +555,7 @@ internal sealed class SceneBuilder
 
     // ---------------------------------------------------------------- values
 
-    private bool TryConvert(YNode v, Type type, SceneObject from, string where, object? existing, out object? result)
+    private bool TryConvert(YNode v, Type type, SceneObject from, Where where, object? existing, out object? result)
     {
         result = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -605,7 +612,7 @@ internal sealed class SceneBuilder
         return Fail(v, where, $"a field of type {type.Name} cannot be set from scene data");
     }
 
-    private bool Fail(YNode v, string where, string message)
+    private bool Fail(YNode v, Where where, string message)
     {
         Error(v.Line, $"{where}: {message}");
         return false;
@@ -621,20 +628,20 @@ internal sealed class SceneBuilder
         return null;
     }
 
-    private bool TryList(YNode v, Type elementType, SceneObject from, string where, out List<object?> items)
+    private bool TryList(YNode v, Type elementType, SceneObject from, Where where, out List<object?> items)
     {
         items = new List<object?>();
         if (v.Kind != YKind.Sequence) return Fail(v, where, $"expected a list, got {v.Describe()}");
         var ok = true;
         for (var i = 0; i < v.Items.Count; i++)
         {
-            if (TryConvert(v.Items[i], elementType, from, $"{where}[{i}]", null, out var item)) items.Add(item);
+            if (TryConvert(v.Items[i], elementType, from, where.Index(i), null, out var item)) items.Add(item);
             else ok = false;
         }
         return ok;
     }
 
-    private bool TryData(YNode v, Type type, SceneObject from, string where, object? existing, out object? result)
+    private bool TryData(YNode v, Type type, SceneObject from, Where where, object? existing, out object? result)
     {
         result = null;
         if (v.Kind != YKind.Mapping) return Fail(v, where, $"expected a mapping of {type.Name}'s fields, got {v.Describe()}");
@@ -658,7 +665,7 @@ internal sealed class SceneBuilder
                 ok = false;
                 continue;
             }
-            if (TryConvert(value, field.Type, from, $"field '{field.Name}' of {type.Name}", field.Field.GetValue(instance), out var fv))
+            if (TryConvert(value, field.Type, from, new Where(field.Name, type.Name), field.Field.GetValue(instance), out var fv))
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }
@@ -666,7 +673,7 @@ internal sealed class SceneBuilder
         return ok;
     }
 
-    private bool TryReference(YNode v, Type type, SceneObject from, string where, out object? result)
+    private bool TryReference(YNode v, Type type, SceneObject from, Where where, out object? result)
     {
         result = null;
         if (!v.IsScalar) return Fail(v, where, $"expected a path to an object, got {v.Describe()}");
@@ -722,7 +729,7 @@ internal sealed class SceneBuilder
         return at;
     }
 
-    private bool TryAsset(YNode v, Type type, string where, out object? result)
+    private bool TryAsset(YNode v, Type type, Where where, out object? result)
     {
         result = null;
         if (!v.IsScalar) return Fail(v, where, $"expected the name of a {type.Name}, got {v.Describe()}");
@@ -737,7 +744,7 @@ internal sealed class SceneBuilder
         return true;
     }
 
-    private bool TryEnum(YNode v, Type type, string where, out object? result)
+    private bool TryEnum(YNode v, Type type, Where where, out object? result)
     {
         result = null;
         var flags = type.IsDefined(typeof(FlagsAttribute), false);
@@ -772,7 +779,7 @@ internal sealed class SceneBuilder
         return Fail(v, where, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {v.Describe()}");
     }
 
-    private bool TryNumber(YNode v, Type type, string where, out object? result)
+    private bool TryNumber(YNode v, Type type, Where where, out object? result)
     {
         result = null;
         if (!v.IsScalar) return Fail(v, where, $"expected a number, got {v.Describe()}");
@@ -798,7 +805,7 @@ internal sealed class SceneBuilder
         return Fail(v, where, isWhole ? $"expected a whole number ({type.Name}), got {v.Describe()}" : $"expected a number, got {v.Describe()}");
     }
 
-    private bool TryColor(YNode v, string where, out object? result)
+    private bool TryColor(YNode v, Where where, out object? result)
     {
         result = null;
         if (v.IsScalar)
@@ -821,10 +828,10 @@ internal sealed class SceneBuilder
         return Fail(v, where, $"expected a colour like \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got {v.Describe()}");
     }
 
-    private bool Vector(YNode v, int count, string where, out object? result, Func<float[], object> make)
+    private bool Vector(YNode v, int count, Where where, out object? result, Func<float[], object> make)
     {
         result = null;
-        if (!ReadVector(v, count, where, out var f)) return false;
+        if (!ReadVector(v, count, where.ToString(), out var f)) return false;
         result = make(f);
         return true;
     }

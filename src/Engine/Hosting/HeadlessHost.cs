@@ -39,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
             return true;
         };
         if (contentRoot != null) Runtime.Scenes.ContentRoot = contentRoot;
+        // Loads take the same frames on every run.
+        Runtime.Scenes.ReadInWorkerThread = false;
     }
 
     public Runtime Runtime { get; }

@@ -45,6 +45,7 @@ public sealed class SceneLoadOperation : Wait
 
     internal Stage State = Stage.Reading;
     internal Task<ReadResult>? Reading;
+    internal Func<ReadResult>? Read;
     internal IEnumerator<bool>? Steps;
     internal SceneBuilder? Builder;
     internal string? SourcePath;
@@ -57,6 +58,14 @@ public sealed class SceneLoadOperation : Wait
     internal sealed record ReadResult(YNode? Root, List<SceneError> Errors);
 
     internal void AddErrors(IEnumerable<SceneError> errors) => _errors.AddRange(errors);
+
+    /// <summary>In file order: the scene's own errors by line, then those of the templates it uses.</summary>
+    internal void SortErrors()
+    {
+        var sorted = _errors.Select((e, i) => (e, i)).OrderBy(x => x.e.File != DisplayName).ThenBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.e.Line).ThenBy(x => x.i).Select(x => x.e).ToList();
+        _errors.Clear();
+        _errors.AddRange(sorted);
+    }
 
     internal void Finish()
     {

@@ -26,6 +26,13 @@ public sealed class SceneService : EngineSystem
         set => Content.Root = value;
     }
 
+    /// <summary>
+    /// Background loads read and parse their file on a worker thread. The headless host turns it
+    /// off so that a load takes the same frames on every run: the file is then read at the first
+    /// frame end after the request.
+    /// </summary>
+    public bool ReadInWorkerThread { get; set; } = true;
+
     /// <summary>Main-thread time a frame may spend building background loads.</summary>
     public double BuildBudgetMilliseconds { get; set; } = 4;
 
@@ -121,7 +128,8 @@ public sealed class SceneService : EngineSystem
         op.SourcePath = path;
         if (background)
         {
-            op.Reading = Task.Run(() => Read(path, yaml, display));
+            op.Read = () => Read(path, yaml, display);
+            if (ReadInWorkerThread) op.Reading = Task.Run(op.Read);
             op.State = SceneLoadOperation.Stage.Reading;
             return true;
         }
@@ -223,6 +231,7 @@ public sealed class SceneService : EngineSystem
     private void Fail(SceneLoadOperation op, IReadOnlyList<SceneError> errors)
     {
         op.AddErrors(errors);
+        op.SortErrors();
         op.Scene = null;
         Log.Error($"scene '{op.SceneName}' not loaded: {op.Errors.Count} error(s)");
         foreach (var e in op.Errors) Log.Error(e.ToString());
@@ -261,22 +270,33 @@ public sealed class SceneService : EngineSystem
             var op = _pending[i];
             if (op.State == SceneLoadOperation.Stage.Reading)
             {
-                if (!op.Reading!.IsCompleted) { blocked |= op.Background; continue; }
-                var result = op.Reading.IsFaulted
-                    ? new SceneLoadOperation.ReadResult(null, [new SceneError(op.DisplayName, 0, $"reading failed: {op.Reading.Exception?.GetBaseException().Message}")])
-                    : op.Reading.Result;
-                op.Reading = null;
+                SceneLoadOperation.ReadResult result;
+                if (op.Reading == null)
+                {
+                    result = op.Read!();
+                }
+                else
+                {
+                    if (!op.Reading.IsCompleted) { blocked |= op.Background; continue; }
+                    result = op.Reading.IsFaulted
+                        ? new SceneLoadOperation.ReadResult(null, [new SceneError(op.DisplayName, 0, $"reading failed: {op.Reading.Exception?.GetBaseException().Message}")])
+                        : op.Reading.Result;
+                    op.Reading = null;
+                }
+                op.Read = null;
                 if (!StartBuilding(op, result)) continue;
             }
             if (op.State == SceneLoadOperation.Stage.Building)
             {
                 var built = false;
-                while (Stopwatch.GetTimestamp() < deadline)
+                // At least one object a frame, whatever the budget, so every load moves on.
+                do
                 {
                     if (!op.Steps!.MoveNext()) { built = true; break; }
                     op.DoneUnits++;
                     op.Progress = 0.1f + 0.8f * Math.Min(1f, op.DoneUnits / (float)op.TotalUnits);
                 }
+                while (Stopwatch.GetTimestamp() < deadline);
                 if (built) FinishBuild(op);
                 if (op.State != SceneLoadOperation.Stage.Ready) { blocked |= op.Background; continue; }
             }
