@@ -408,6 +408,24 @@ public sealed partial class Runtime
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>Destroys an object after seconds of game time (at the end of that frame).</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+        Routines.Start(null, DestroyLater(obj, delaySeconds));
+    }
+
+    private System.Collections.IEnumerator DestroyLater(SceneObject obj, float delaySeconds)
+    {
+        yield return new WaitSeconds(delaySeconds);
+        Destroy(obj);
+    }
+
     /// <summary>Destroys a component at the end of the frame; it gets no more steps from now on.</summary>
     public void Destroy(Component? c)
     {

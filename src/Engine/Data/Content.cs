@@ -8,9 +8,12 @@ public static class Content
 {
     private static string? _root;
 
+    /// <summary>The "content" folder next to the program.</summary>
+    public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+
     public static string Root
     {
-        get => _root ??= System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        get => _root ??= DefaultRoot;
         set
         {
             var full = System.IO.Path.GetFullPath(value);

@@ -29,6 +29,8 @@ internal sealed class SceneBuilder
     /// <summary>Components that came with a model or template; an entry of the same type sets their fields instead of adding one.</summary>
     private readonly HashSet<Component> _prebuilt = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Template> _reportedTemplates = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A template's root without a name of its own takes the template's, so "/Name/..." paths work inside it.</summary>
+    private string? _defaultRootName;
 
     private readonly record struct Work(YNode Node, SceneObject? Parent, SceneObject? MergeInto);
 
@@ -61,7 +63,7 @@ internal sealed class SceneBuilder
     /// <summary>A template file: one object. Built at once; null when anything is wrong.</summary>
     public static SceneObject? BuildTemplate(Template template, YNode root, List<SceneError> errors)
     {
-        var b = new SceneBuilder(template.DisplayName, errors);
+        var b = new SceneBuilder(template.DisplayName, errors) { _defaultRootName = template.Name };
         var before = errors.Count;
         if (root.Kind != YKind.Mapping)
         {
@@ -69,10 +71,7 @@ internal sealed class SceneBuilder
             return null;
         }
         foreach (var _ in b.Steps([root])) { }
-        if (errors.Count > before || b._roots.Count == 0) return null;
-        var proto = b._roots[0];
-        if (root.Get("name") == null) proto.Name = template.Name;
-        return proto;
+        return errors.Count > before || b._roots.Count == 0 ? null : b._roots[0];
     }
 
     private IEnumerable<bool> SceneSteps(YNode root)
@@ -125,6 +124,7 @@ internal sealed class SceneBuilder
             return;
         }
         var name = ScalarOf(node, "name");
+        if (name == null && w.Parent == null && w.MergeInto == null) name = _defaultRootName;
         var label = name ?? "(unnamed)";
         foreach (var (key, _) in node.Pairs)
         {
@@ -225,7 +225,6 @@ internal sealed class SceneBuilder
             return null;
         }
         var copy = ObjectCloner.Clone(proto);
-        copy.Name = template.Name;
         AddParts(copy);
         return copy;
     }

@@ -38,7 +38,7 @@ public sealed class HeadlessHost : IDisposable
             _openedUrls.Add(url);
             return true;
         };
-        if (contentRoot != null) Runtime.Scenes.ContentRoot = contentRoot;
+        Runtime.Scenes.ContentRoot = contentRoot ?? Content.DefaultRoot;
         // Loads take the same frames on every run.
         Runtime.Scenes.ReadInWorkerThread = false;
     }

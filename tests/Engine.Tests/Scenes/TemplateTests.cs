@@ -66,10 +66,10 @@ public sealed class TemplateTests : IDisposable
     public void A_copy_under_a_live_parent_comes_alive_with_the_template_local_pose()
     {
         var template = Template.FromYaml("Marker", """
-            name: Marker
             transform: { position: [0, 1, 0], scale: 2 }
             components:
               - Lively
+              - Waypoint: { Target: /Marker/Glow }
             children:
               - name: Glow
                 components: [Lively]
@@ -84,6 +84,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(2f, a.Transform.LocalScale.X);
         Assert.Equal(1, a.GetComponent<Lively>()!.Created);
         Assert.Equal(1, a.Find("Glow")!.GetComponent<Lively>()!.Created);
+        Assert.Same(a.Find("Glow"), a.GetComponent<Waypoint>()!.Target);
         Assert.Equal(0, a.GetComponent<Lively>()!.Started);
         _host.RunFrame();
         Assert.Equal(1, a.GetComponent<Lively>()!.Started);
