@@ -21,7 +21,7 @@ public sealed class PlatformServices : EngineSystem
         set
         {
             if (_dataFolder == value) return;
-            Preferences.Save();
+            if (_dataFolder != null) Preferences.Save();
             _dataFolder = value;
             Preferences.Reset();
         }

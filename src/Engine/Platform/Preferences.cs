@@ -57,9 +57,9 @@ public sealed class Preferences
     /// <summary>Writes the file if anything changed. A failure is logged and the values stay in memory.</summary>
     public void Save()
     {
-        EnsureLoaded();
-        if (!_dirty) return;
-        var path = FilePath;
+        // Changes imply a load, and they belong to the file they were loaded from.
+        if (!_dirty || _loadedFrom == null) return;
+        var path = _loadedFrom;
         var temp = path + ".tmp";
         try
         {

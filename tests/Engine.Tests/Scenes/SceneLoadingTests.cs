@@ -152,6 +152,20 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Releasing_unused_resources_drops_cached_templates_so_they_are_read_again()
+    {
+        _content.Template("Sign", "components:\n  - Waypoint: { Label: old }\n");
+        var first = Assets.Get<Template>("Sign")!;
+        Assert.Same(first, Assets.Get<Template>("Sign"));
+        _content.Template("Sign", "components:\n  - Waypoint: { Label: new }\n");
+        Scenes.ReleaseUnusedResources();
+        var second = Assets.Get<Template>("Sign")!;
+        Assert.NotSame(first, second);
+        Assert.Equal("new", second.Prototype!.GetComponent<Waypoint>()!.Label);
+        Assert.Equal("old", first.Prototype!.GetComponent<Waypoint>()!.Label);
+    }
+
+    [Fact]
     public void A_scene_that_does_not_exist_fails_with_its_expected_path()
     {
         var op = _host.LoadScene("Nowhere");
