@@ -9,6 +9,39 @@ namespace LittlePlanets.Engine;
 /// Reads a sound bank from YAML. Every problem (unknown field, bad value, a sound that names
 /// nothing) is collected as "file:line:column: message"; a bank with any error is not returned.
 /// </summary>
+/// <remarks>
+/// The format, top level: <c>bank</c> (name; else the file's), <c>defaults</c> (event fields
+/// shared by every event: bus, spatial, min_distance, max_distance, max_instances, priority,
+/// volume), <c>sounds</c> and <c>events</c>, each a map from name to definition.
+///
+/// A sound: <c>layers</c> (list), and optionally <c>filter</c>, <c>echo</c>, <c>reverb</c>,
+/// <c>gain</c>, <c>peak</c> (normalise to this peak), <c>length</c> (seconds; else derived),
+/// <c>loop</c> (needs a length; rendered periodic so it joins without a seam; envelopes and
+/// sweeps do not apply), and its pitch: <c>note</c> ("A4"), <c>chord</c> (list, <c>strum</c>
+/// seconds apart) or <c>sequence</c> { step, hold, notes: ["C5", "E5 G5", "-", "C6:4"] } where
+/// a space joins notes, "-" rests and ":N" lasts N steps; <c>hold</c> is the gate of a note or
+/// chord. Or <c>music</c>: { tempo, key, mode (major, lydian, mixolydian, dorian, minor,
+/// pentatonic), progression (scale degrees), chord_bars, seed, gain, pad, bass, melody, bells
+/// (each layers, filter, echo, gain, and reverb whose mix is the send to the piece's room),
+/// reverb (the room) }.
+///
+/// A layer: <c>wave</c> (sine, triangle, saw, square, pulse, noise, pink, brown, string),
+/// <c>freq</c> (Hz or a note; else the note times <c>ratio</c>), detune (cents), gain, duty,
+/// unison, spread (cents), delay, brightness (string), <c>env</c> ([a, d, s, r] or a map),
+/// <c>sweep</c> { from, to (semitones), time, delay }, <c>vibrato</c> { rate, depth (cents) },
+/// <c>tremolo</c> { rate, depth (0..1) }, <c>fm</c> { ratio, index, to, time }, <c>filter</c>.
+/// A filter: { type (lowpass, highpass, bandpass), cutoff, q, to, time, delay, lfo { rate,
+/// depth (octaves) } }. Echo: { delay, feedback, mix, damp }. Reverb: { size, damp, mix }.
+///
+/// An event: <c>sound</c> or <c>sounds</c> (a random one, never the same twice running),
+/// bus (Music, SFX, UI), volume, volume_random, pitch, pitch_random (semitones),
+/// pitch_steps (semitones added on each post, from the first again with each scene), loop,
+/// max_instances, steal (oldest, none), priority (0..100), spatial (3d, 2d), min_distance,
+/// max_distance, fade_in, delay, cooldown (seconds between posts on one object),
+/// <c>stop</c> (events stopped on the same object, over <c>fade</c> seconds), and
+/// <c>parameters</c>: [{ name, target (volume, pitch, cutoff), curve: [[value, output], ...],
+/// slew (seconds), default }].
+/// </remarks>
 internal sealed class AudioBankReader
 {
     private static readonly string[] _rootKeys = ["bank", "defaults", "sounds", "events"];

@@ -43,7 +43,7 @@ public sealed partial class AudioEngine : EngineSystem
         for (var i = 0; i < _voices.Length; i++) _voices[i] = new Voice();
     }
 
-    /// <summary>Runs after destroys, so voices of destroyed objects are already let go.</summary>
+    /// <summary>Steps after the other systems, so the frame clock sees the frame's posts and stops.</summary>
     public override int Order => 100;
 
     /// <summary>Folder that <see cref="LoadBank(string)"/> reads NAME.yaml from.</summary>
@@ -79,6 +79,7 @@ public sealed partial class AudioEngine : EngineSystem
     public AudioResult LoadBank(string name, out uint bankId)
     {
         bankId = 0;
+        if (name.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) name = Uri.UnescapeDataString(name["file://".Length..]);
         var file = name.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) ? name : name + ".yaml";
         var path = Path.IsPathRooted(file) ? file : Path.Combine(BaseFolder, file);
         var bankName = Path.GetFileNameWithoutExtension(file);
@@ -179,6 +180,7 @@ public sealed partial class AudioEngine : EngineSystem
         {
             if (_events.TryGetValue(e.Name, out var registered) && registered == e) _events.Remove(e.Name);
         }
+        foreach (var key in _lastPosted.Keys.Where(k => k.Item1.Bank == bank.Name).ToList()) _lastPosted.Remove(key);
         Log.Info($"sound bank '{name}' unloaded");
         return AudioResult.Success;
     }
