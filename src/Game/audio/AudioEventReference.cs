@@ -8,7 +8,7 @@ public sealed class AudioEventReference
     /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
     public string Name = "";
 
-    /// <summary>Where posts go; wired to the audio engine at start-up, silent until then.</summary>
+    /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
     public static Action<string, SceneObject?>? PostHook { get; set; }
 
     /// <summary>Where stops go: event name, object (null: every object), fade-out in milliseconds.</summary>
@@ -18,7 +18,13 @@ public sealed class AudioEventReference
 
     public void Post(SceneObject? on)
     {
-        if (IsSet) PostHook?.Invoke(Name, on);
+        if (!IsSet) return;
+        if (PostHook != null)
+        {
+            PostHook(Name, on);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
     }
 
     /// <summary>Stops the event's playing instances on <paramref name="on"/> (every object when null) with a fade-out.</summary>
