@@ -54,6 +54,13 @@ internal sealed class PowerWorld : IDisposable
         while (Now < until) Frame();
     }
 
+    /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> more have passed (long spans).</summary>
+    public void Run(float seconds, float step)
+    {
+        var frames = (int)MathF.Round(seconds / step);
+        for (var i = 0; i < frames; i++) Runtime.RunFrame(step);
+    }
+
     public void Dispose()
     {
         Runtime.Shutdown();
