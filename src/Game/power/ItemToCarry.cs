@@ -18,7 +18,7 @@ public abstract class ItemToCarry : Component
     public bool isAttachedToPlayer;
     public bool ItemPickedUp;
     public bool PoweredAudioPlayed;
-    private bool _canPickupItem = true;
+    [Serialized] private bool _canPickupItem = true;
     public HoldingType holdingType = HoldingType.None;
     public AttachmentBones attachToBone = AttachmentBones.RightHand;
     /// <summary>The hero's trigger when he starts to put the item down; empty places it at once.</summary>
