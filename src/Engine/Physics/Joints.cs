@@ -107,8 +107,9 @@ public sealed class BallSocketJoint : Joint
 
 /// <summary>
 /// A hinge: the bodies share a point and turn only about <see cref="Axis"/> (local to this object),
-/// optionally within limits in degrees. A hinge chain dragged across its hinge plane has to carry
-/// the whole chain sideways; it holds, but a ball-socket chain trails more softly.
+/// optionally within limits in degrees. For doors, lids and single swinging parts: a long chain of
+/// light hinged links dragged around by a turning body twists and opens its joints, so chains
+/// (scarves, ropes) hang on <see cref="BallSocketJoint"/>s.
 /// </summary>
 public sealed class HingeJoint : Joint
 {
