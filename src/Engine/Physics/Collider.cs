@@ -45,6 +45,8 @@ public abstract class Collider : Component
     // ---------------------------------------------------------------- world bookkeeping
 
     internal readonly int Serial = Interlocked.Increment(ref _nextSerial);
+    /// <summary>The object's transform, kept at hand for the per-cast version check.</summary>
+    internal Transform Tf = null!;
     internal PhysicsWorld? World;
     /// <summary>Index in the world's collider list; -1 when not registered.</summary>
     internal int Index = -1;
@@ -98,7 +100,13 @@ internal readonly record struct ShapeKey(Vector4 A, Vector4 B, object? Source = 
         return A == other.A && B == other.B && ReferenceEquals(Source, other.Source) && SourceVersion == other.SourceVersion
             && Vector3.DistanceSquared(RelPos, other.RelPos) < eps * eps
             && Vector3.DistanceSquared(Scale, other.Scale) < eps * eps
-            && MathF.Abs(Quaternion.Dot(RelRot, other.RelRot)) > 1f - eps * eps;
+            && (QuatNear(RelRot, other.RelRot) || QuatNear(RelRot, -other.RelRot));
+    }
+
+    private static bool QuatNear(Quaternion a, Quaternion b)
+    {
+        const float eps = 1e-5f;
+        return new Vector4(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W).LengthSquared() < eps * eps;
     }
 }
 
@@ -115,8 +123,19 @@ internal sealed class ConvexPart(Collider owner, RigidBodyShape inner, Vector3 t
     public Collider Owner { get; } = owner;
 }
 
-/// <summary>One triangle of a mesh collider.</summary>
-internal sealed class MeshPart(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+// Colliders centred on their host's origin skip the transformed wrapper: Jitter casts rays at these analytically.
+internal sealed class OwnedSphere(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
 }
+
+internal sealed class OwnedBox(Collider owner, Vector3 size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsule(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace LittlePlanets.Engine;
 
@@ -15,7 +14,8 @@ public sealed class SphereCollider : Collider
     internal override void Build(Vector3 relPos, Quaternion relRot, Vector3 scale, List<RigidBodyShape> into)
     {
         var r = Shape.Positive(Radius * Shape.MaxAbs(scale));
-        into.Add(new ConvexPart(this, new SphereShape(r), Shape.Place(relPos, relRot, Center * scale), relRot));
+        var at = Shape.Place(relPos, relRot, Center * scale);
+        into.Add(Shape.IsOrigin(at) ? new OwnedSphere(this, r) : new ConvexPart(this, new SphereShape(r), at, Quaternion.Identity));
     }
 }
 
@@ -29,9 +29,10 @@ public sealed class BoxCollider : Collider
 
     internal override void Build(Vector3 relPos, Quaternion relRot, Vector3 scale, List<RigidBodyShape> into)
     {
-        var size = Vector3.Abs(Size * scale);
-        var inner = new BoxShape(Shape.Positive(size.X), Shape.Positive(size.Y), Shape.Positive(size.Z));
-        into.Add(new ConvexPart(this, inner, Shape.Place(relPos, relRot, Center * scale), relRot));
+        var a = Vector3.Abs(Size * scale);
+        var size = new Vector3(Shape.Positive(a.X), Shape.Positive(a.Y), Shape.Positive(a.Z));
+        var at = Shape.Place(relPos, relRot, Center * scale);
+        into.Add(Shape.IsOrigin(at) && Shape.IsIdentity(relRot) ? new OwnedBox(this, size) : new ConvexPart(this, new BoxShape(size), at, relRot));
     }
 }
 
@@ -61,14 +62,17 @@ public sealed class CapsuleCollider : Collider
         };
         var r = Shape.Positive(Radius * across);
         var length = MathF.Max(0f, Height * along - 2f * r);
-        into.Add(new ConvexPart(this, new CapsuleShape(r, length), Shape.Place(relPos, relRot, Center * scale), relRot * axisTurn));
+        var at = Shape.Place(relPos, relRot, Center * scale);
+        var turn = relRot * axisTurn;
+        into.Add(Shape.IsOrigin(at) && Shape.IsIdentity(turn) ? new OwnedCapsule(this, r, length) : new ConvexPart(this, new CapsuleShape(r, length), at, turn));
     }
 }
 
 /// <summary>
-/// A triangle mesh. It collides one-sided (the front faces, as drawn), while ray casts hit it from
-/// either side unless <see cref="TwoSided"/> is cleared: taps may reach it from inside a hollow
-/// model. A mesh collider on a moving body adds no mass; give such a body convex colliders too.
+/// A triangle mesh, for ray casts and trigger contacts. Ray casts hit it from either side unless
+/// <see cref="TwoSided"/> is cleared (then only front faces, as drawn, are hit): taps may reach it
+/// from inside a hollow model. Bodies bounce off its convex hull, not its triangles, and it adds no
+/// mass to a body it belongs to. Two mesh triggers never touch each other.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -76,29 +80,25 @@ public sealed class MeshCollider : Collider
     /// <summary>Ray casts hit back faces too (their normal then faces the ray).</summary>
     public bool TwoSided = true;
 
-    private JVector[] _vertices = [];
-
     internal override ShapeKey Parameters() => new(default, default, Mesh, Mesh?.Version ?? 0);
 
     internal override void Build(Vector3 relPos, Quaternion relRot, Vector3 scale, List<RigidBodyShape> into)
     {
         if (Mesh == null || Mesh.Triangles.Length < 3 || Mesh.Vertices.Length < 3) return;
         var src = Mesh.Vertices;
-        if (_vertices.Length != src.Length) _vertices = new JVector[src.Length];
-        for (var i = 0; i < src.Length; i++) _vertices[i] = Shape.Place(relPos, relRot, src[i] * scale);
-
-        var triangles = Mesh.Triangles.AsSpan(0, Mesh.Triangles.Length - Mesh.Triangles.Length % 3);
-        TriangleMesh mesh;
+        var vertices = new Vector3[src.Length];
+        for (var i = 0; i < src.Length; i++) vertices[i] = Shape.Place(relPos, relRot, src[i] * scale);
+        MeshShape shape;
         try
         {
-            mesh = new TriangleMesh(_vertices, triangles, true);
+            shape = new MeshShape(this, vertices, Mesh.Triangles);
         }
         catch (ArgumentException e)
         {
             Log.Error($"Mesh collider '{Name}' cannot use mesh '{Mesh.Name}': {e.Message}", Object);
             return;
         }
-        for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshPart(this, mesh, i));
+        if (!shape.IsEmpty) into.Add(shape);
     }
 }
 
@@ -108,6 +108,10 @@ internal static class Shape
 
     /// <summary>Jitter refuses empty shapes; a collider scaled to nothing keeps a speck.</summary>
     public static float Positive(float v) => MathF.Max(v, 1e-4f);
+
+    public static bool IsOrigin(Vector3 v) => v.LengthSquared() < 1e-12f;
+
+    public static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;
 
     /// <summary>A point of the collider (already scaled) in the host body's frame.</summary>
     public static Vector3 Place(Vector3 relPos, Quaternion relRot, Vector3 scaledLocal) => relPos + Vector3.Transform(scaledLocal, relRot);

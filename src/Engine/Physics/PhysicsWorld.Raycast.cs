@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld
     private Vector3 _rayOrigin;
     private Vector3 _rayDir;
     private List<RaycastHit>? _raySink;
-    private int _raySinkStart;
     private Collider? _rayBest;
     private float _rayBestDistance;
     private Vector3 _rayBestNormal;
@@ -85,7 +84,6 @@ public sealed partial class PhysicsWorld
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;
         _raySink = sink;
-        _raySinkStart = sink?.Count ?? 0;
         _rayBest = null;
         _rayBestDistance = float.PositiveInfinity;
         return true;
@@ -105,16 +103,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s || !Accepts(s.Owner)) return false;
-        if (proxy is MeshPart tri)
-        {
-            // Triangles are tested here, edges included and from both sides when asked; Jitter skips them.
-            tri.GetWorldVertices(out var a, out var b, out var c);
-            var twoSided = s.Owner is MeshCollider { TwoSided: true };
-            if (RayTriangle(_rayOrigin, _rayDir, a, b, c, twoSided, out var t, out var n) && t <= _rayMax) Offer(s.Owner, t, n);
-            return false;
-        }
-        return true;
+        return proxy is IColliderShape s && Accepts(s.Owner);
     }
 
     private bool RayPost(DynamicTree.RayCastResult result)
@@ -138,41 +127,7 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        // One hit per collider: a mesh meets the ray at several triangles.
-        for (var i = _raySinkStart; i < _raySink.Count; i++)
-        {
-            if (_raySink[i].Collider != c) continue;
-            if (distance < _raySink[i].Distance) _raySink[i] = new RaycastHit(c, _rayOrigin + _rayDir * distance, normal, distance);
-            return;
-        }
+        // Each collider is one shape, so this is one hit per collider (a mesh reports its nearest triangle).
         _raySink.Add(new RaycastHit(c, _rayOrigin + _rayDir * distance, normal, distance));
-    }
-
-    /// <summary>Ray / triangle test; the front is where (b - a) × (c - a) points. The normal faces the ray.</summary>
-    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, bool twoSided, out float t, out Vector3 normal)
-    {
-        t = 0f;
-        normal = default;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(d, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        var inv = 1f / det;
-        var s = o - a;
-        var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
-        var q = Vector3.Cross(s, e1);
-        var v = Vector3.Dot(d, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
-        t = Vector3.Dot(e2, q) * inv;
-        if (t < 0f) return false;
-        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
-        if (Vector3.Dot(normal, d) > 0f)
-        {
-            if (!twoSided) return false;
-            normal = -normal;
-        }
-        return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
     private List<Contact> _contacts = new();
     private List<Contact> _previous = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<int> _triangleScratch = new();
 
     /// <summary>Trigger contacts found in the last fixed step.</summary>
     public int ContactCount => _contacts.Count;
@@ -78,13 +80,51 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Overlap(RigidBodyShape a, JBody hostA, RigidBodyShape b, JBody hostB)
+    private bool Overlap(RigidBodyShape a, JBody hostA, RigidBodyShape b, JBody hostB)
     {
+        if (a is MeshShape ma) return b is not MeshShape && OverlapMesh(b, hostB, ma, hostA);
+        if (b is MeshShape mb) return OverlapMesh(a, hostA, mb, hostB);
+        if (a is OwnedSphere sa && b is OwnedSphere sb)
+        {
+            // Node volumes are mostly balls: no need for the general test.
+            var reach = sa.Radius + sb.Radius;
+            return Vector3.DistanceSquared(hostA.Position, hostB.Position) <= reach * reach;
+        }
         var oa = hostA.Orientation;
         var ob = hostB.Orientation;
         var pa = hostA.Position;
         var pb = hostB.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>A convex shape against the triangles of a mesh near it.</summary>
+    private bool OverlapMesh(RigidBodyShape convex, JBody convexHost, MeshShape mesh, JBody meshHost)
+    {
+        // The convex shape's world box, seen from the mesh's frame.
+        var box = convex.WorldBoundingBox;
+        var inv = Quaternion.Inverse(meshHost.Orientation);
+        Vector3 meshPos = meshHost.Position;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var local = Vector3.Transform(corner - meshPos, inv);
+            min = Vector3.Min(min, local);
+            max = Vector3.Max(max, local);
+        }
+        mesh.Tree.Query(min, max, _triangleScratch);
+        var oa = convexHost.Orientation;
+        var ob = meshHost.Orientation;
+        var pa = convexHost.Position;
+        var pb = meshHost.Position;
+        foreach (var t in _triangleScratch)
+        {
+            mesh.Tree.GetTriangle(t, out var a, out var b, out var c);
+            var triangle = new TriangleSupport(a, b, c);
+            if (NarrowPhase.Overlap(convex, triangle, oa, ob, pa, pb)) return true;
+        }
+        return false;
     }
 
     private static ulong KeyOf(Collider a, Collider b)

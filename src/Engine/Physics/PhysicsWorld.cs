@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (c.Index >= 0) return;
         c.World = this;
+        c.Tf = c.Transform;
         c.Index = _colliders.Count;
         _colliders.Add(c);
         c.NeedsBuild = true;
@@ -168,7 +169,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     private void SyncCollider(Collider c, bool forStep)
     {
-        var t = c.Transform;
+        var t = c.Tf;
         var moved = t.Version != c.SeenVersion;
         if (!moved && !forStep && !c.NeedsBuild) return;
         c.SeenVersion = t.Version;
@@ -261,7 +262,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.Shapes.Clear();
         _shapeScratch.Clear();
         c.Build(relPos, relRot, scale, _shapeScratch);
-        foreach (var s in _shapeScratch) host.AddShape(s, MassInertiaUpdateMode.Preserve);
+        foreach (var s in _shapeScratch)
+        {
+            host.AddShape(s, MassInertiaUpdateMode.Preserve);
+            // Static shapes wait in the tree to be found; only moving shapes need Jitter's pair search.
+            if (c.Attached == null) _world.DynamicTree.DeactivateProxy(s);
+        }
         c.Shapes.AddRange(_shapeScratch);
         _shapeScratch.Clear();
         if (c.Attached != null) c.Attached.MassDirty = true;

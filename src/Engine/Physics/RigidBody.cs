@@ -204,7 +204,7 @@ public sealed class RigidBody : Component
             if (c.IsTrigger) continue;
             foreach (var s in c.Shapes)
             {
-                if (s is not ConvexPart) continue;
+                if (s is MeshShape) continue;
                 s.CalculateMassInertia(out var i, out _, out var m);
                 inertia += i;
                 shapeMass += m;

@@ -134,6 +134,56 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(4f, hit.Distance, 3);
     }
 
+    /// <summary>A UV ball of 2 × <paramref name="bands"/>² triangles, faces outwards.</summary>
+    internal static Mesh Ball(int bands, float radius)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var i = 0; i <= bands; i++)
+        {
+            var theta = MathF.PI * i / bands;
+            for (var j = 0; j <= bands; j++)
+            {
+                var phi = 2 * MathF.PI * j / bands;
+                vertices.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)) * radius);
+            }
+        }
+        for (var i = 0; i < bands; i++)
+        {
+            for (var j = 0; j < bands; j++)
+            {
+                int a = i * (bands + 1) + j, b = a + bands + 1;
+                triangles.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        }
+        var mesh = new Mesh("Ball") { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    [Fact]
+    public void AMeshPlanetIsMetFromEveryDirectionAsItTurns()
+    {
+        // A planet of radius 2 × 2.5 = 5, turned and moved; rays from all round, from outside and from its core.
+        var planet = _f.Add<MeshCollider>("Planet", new Vector3(1, 2, 3), c => c.Mesh = Ball(24, 2.5f));
+        planet.Transform.LocalScale = new Vector3(2);
+        var random = new Random(3);
+        for (var i = 0; i < 60; i++)
+        {
+            planet.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0);
+            var dir = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var centre = planet.Transform.Position;
+
+            Assert.True(_f.Physics.Raycast(new Ray(centre - dir * 12f, dir), out var outside));
+            Assert.InRange(outside.Distance, 7f - 0.01f, 7f + 0.06f); // flat facets sit just inside the sphere
+            Assert.True(Vector3.Dot(outside.Normal, dir) < -0.95f);
+
+            Assert.True(_f.Physics.Raycast(new Ray(centre, dir), out var inside));
+            Assert.InRange(inside.Distance, 5f - 0.06f, 5f + 0.01f);
+            Assert.True(Vector3.Dot(inside.Normal, dir) < -0.95f);
+        }
+    }
+
     [Fact]
     public void AHitOnAChildColliderOfABodyReportsTheBodysObject()
     {

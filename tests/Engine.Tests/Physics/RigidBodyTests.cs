@@ -56,11 +56,13 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 0.5f)]  // lands on the crate: its top is at 0, the ball's radius 0.5
-    [InlineData(true, -10f)]   // a trigger holds nothing up: two seconds of free fall
-    public void ADroppedBallRestsOnASolidCrateAndFallsThroughATrigger(bool crateIsTrigger, float expectedY)
+    [InlineData("box", false, 0.5f)]  // lands on the crate: its top is at 0, the ball's radius 0.5
+    [InlineData("mesh", false, 0.5f)] // a mesh holds it up by its hull
+    [InlineData("box", true, -10f)]   // a trigger holds nothing up: two seconds of free fall
+    public void ADroppedBallRestsOnASolidCrateAndFallsThroughATrigger(string crate, bool crateIsTrigger, float expectedY)
     {
-        _f.Add<BoxCollider>("Crate", new Vector3(0, -1, 0), c => { c.Size = new Vector3(4, 2, 4); c.IsTrigger = crateIsTrigger; });
+        if (crate == "box") _f.Add<BoxCollider>("Crate", new Vector3(0, -1, 0), c => { c.Size = new Vector3(4, 2, 4); c.IsTrigger = crateIsTrigger; });
+        else _f.Add<MeshCollider>("Crate", new Vector3(0, -1, 0), c => c.Mesh = RaycastTests.Ball(8, 1f)).Transform.LocalScale = new Vector3(4, 1, 4);
         var ball = _f.Add<RigidBody>("Ball", new Vector3(0, 2, 0));
         With<SphereCollider>(ball.Object, c => c.Radius = 0.5f);
 

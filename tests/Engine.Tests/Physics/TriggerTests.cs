@@ -170,4 +170,28 @@ public sealed class TriggerTests : IDisposable
 
         Assert.Equal(["enter Ground", "stay Ground"], log.Events);
     }
+
+    [Fact]
+    public void SteadyFixedStepsAllocateNothing()
+    {
+        // Overlapping triggers on a turning parent, and a body whose child collider touches one.
+        var planet = Obj("Planet", Vector3.Zero);
+        for (var i = 0; i < 6; i++) With<SphereCollider>(Obj($"Node{i}", new Vector3(i * 0.8f, 0, 0), planet), c => c.IsTrigger = true);
+        var cart = Obj("Cart", new Vector3(0, 0.5f, 0));
+        With<RigidBody>(cart, b => b.IsKinematic = true);
+        With<BoxCollider>(Obj("Bumper", new Vector3(0, 0.2f, 0), cart));
+        _f.Live(planet);
+        _f.Live(cart);
+        for (var i = 0; i < 10; i++) _f.Physics.Step(0.02f);
+        Assert.True(_f.Physics.ContactCount >= 6);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            planet.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f);
+            _f.Physics.Step(0.02f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

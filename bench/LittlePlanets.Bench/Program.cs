@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+using LittlePlanets.Bench;
+
+BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
