@@ -114,6 +114,7 @@ public sealed class RaycastTests : IDisposable
 
         Assert.Equal(expected, found ? hit.Object.Name : null);
         Assert.False(_f.Physics.Raycast(_alongZ, out _, 3.9f, mask, triggers));
+        if (triggers) Assert.Equal(expected, _f.Physics.Raycast(_alongZ, out var byDefault, float.PositiveInfinity, mask) ? byDefault.Object.Name : null);
     }
 
     [Fact]
@@ -213,6 +214,25 @@ public sealed class RaycastTests : IDisposable
                 Assert.Same(sign, h.Object);
                 Assert.Null(h.RigidBody);
             });
+    }
+
+    [Fact]
+    public void AColliderCarriedUnderABodyAnswersForItUntilPutDown()
+    {
+        // A device picked up into the hero's hand, then set down in a socket.
+        var hero = _f.Add<RigidBody>("Hero", new Vector3(0, 0, 10), b => b.IsKinematic = true);
+        var socket = _f.Add<BoxCollider>("Socket", new Vector3(5, 0, 0), c => c.Size = new Vector3(0.1f));
+        var device = _f.Add<SphereCollider>("Device", new Vector3(0, 0, 5));
+        var ray = new Ray(new Vector3(0, 0, -1), Vector3.UnitZ);
+
+        device.Transform.SetParent(hero.Transform, true);
+        Assert.True(_f.Physics.Raycast(ray, out var carried));
+        device.Transform.SetParent(socket.Transform, true);
+        Assert.True(_f.Physics.Raycast(ray, out var placed));
+
+        Assert.Same(hero.Object, carried.Object);
+        Assert.Same(device.Object, placed.Object);
+        Assert.Same(device, placed.Collider);
     }
 
     [Theory]
