@@ -29,6 +29,18 @@ public class WindTurbinePowerSource : ItemPowerSource
     /// <summary>Placement alone never switches a turbine on: the wind does.</summary>
     public override bool ShouldPowerOnPlacement() => false;
 
+    public void OnTriggerEnter(Collider other)
+    {
+        var cone = other?.Object.GetComponent<WindCone>();
+        if (cone != null) EnterWindCone(cone);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        var cone = other?.Object.GetComponent<WindCone>();
+        if (cone != null) ExitWindCone(cone);
+    }
+
     public void EnterWindCone(WindCone cone)
     {
         if (!Winds.Contains(cone)) Winds.Add(cone);

@@ -93,6 +93,27 @@ public sealed class WindTurbineTests : IDisposable
         Assert.True(_source.IsPowered);
     }
 
+    [Fact]
+    public void Wind_cones_are_found_by_their_trigger_volumes()
+    {
+        _turbine.Object.AddComponent(new SphereCollider { Radius = 0.2f });
+        var volume = Cone("Gale", -Vector3.UnitZ);
+        volume.Object.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f) });
+        volume.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        _w.Run(0.1f);
+        Assert.Empty(_source.Winds);
+
+        volume.Transform.LocalPosition = Vector3.Zero;
+        _w.Run(0.1f);
+        Assert.Equal([volume], _source.Winds);
+        Assert.True(_fan.isSpinning);
+
+        volume.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        _w.Run(0.1f);
+        Assert.Empty(_source.Winds);
+        Assert.False(_fan.isSpinning);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(14.9f, true)]
