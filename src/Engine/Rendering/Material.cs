@@ -42,6 +42,34 @@ public sealed class Material
     public void SetTexture(string name, object? texture) { _textures[name] = texture; Version++; }
     public object? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>Shifts a texture's coordinates (scrolling water, conveyor belts); stored as the vector "NAME_ST".</summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetTextureScaleOffset(name);
+        SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureScaleOffset(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetTextureScaleOffset(name);
+        SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>Scale in X and Y, offset in Z and W; (1, 1, 0, 0) when never set.</summary>
+    public Vector4 GetTextureScaleOffset(string name) => _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    /// <summary>Drawn after opaque materials, back to front, without writing depth.</summary>
+    public bool IsTransparent => RenderQueue >= TransparentQueue || Shader is "Transparent" or "Additive";
+
+    /// <summary>Render queues from this value up draw as transparent.</summary>
+    public const int TransparentQueue = 2500;
+
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, object?> Textures => _textures;
