@@ -12,7 +12,7 @@ public sealed record DesktopOptions
     public bool FullScreen { get; init; }
     public bool Resizable { get; init; } = true;
     public bool VSync { get; init; } = true;
-    /// <summary>Asks for 4x multisampling; the window opens without it where the driver has none.</summary>
+    /// <summary>Draws the 3D pass with 4x multisampling where the driver allows it.</summary>
     public bool Msaa { get; init; } = true;
     /// <summary>Opens the window hidden (tests that only read pixels back).</summary>
     public bool Hidden { get; init; }
@@ -92,21 +92,22 @@ public sealed class DesktopHost : IDisposable
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (!TryOpen(flags | (Options.Msaa ? ConfigFlags.Msaa4xHint : 0)) && !(Options.Msaa && TryOpen(flags)))
+        // Antialiasing is the renderer's own multisampled buffer; a multisampled window would only get in its way.
+        if (!TryOpen(flags))
             throw new InvalidOperationException("The game window could not be opened: it needs an X11 or Wayland session with OpenGL 3.3.");
 
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetWindowMinSize(160, 160);
         _windowedWidth = Options.Width;
         _windowedHeight = Options.Height;
         if (Options.FullScreen) ToggleFullScreen();
-        Renderer = new Renderer();
+        Renderer = new Renderer(Options.Msaa);
         SyncScreen();
         _hadFocus = Raylib.IsWindowFocused();
         _clock.Restart();
         foreach (var s in _services.ToArray()) s.OnOpened(this);
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi{(Options.Msaa ? ", 4x antialiasing" : "")}.");
     }
 
     private bool TryOpen(ConfigFlags flags)

@@ -51,9 +51,13 @@ public sealed unsafe class Renderer : IDisposable
     private int _triangles;
     private Runtime? _runtime;
     private bool _disposed;
+    private readonly MultisampleTarget? _msaa;
+    private bool _msaaActive;
 
-    public Renderer()
+    /// <param name="antialias">Draws the 3D pass 4x multisampled when the driver allows.</param>
+    public Renderer(bool antialias = true)
     {
+        _msaa = antialias ? MultisampleTarget.TryCreate() : null;
         var fragmentUniforms = new MaterialUniform[]
         {
             new("_Color", false, Vector4.One),
@@ -95,6 +99,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>Samples per pixel of the last frame's 3D pass (1 without antialiasing).</summary>
+    public int Samples => _msaaActive ? _msaa!.Samples : 1;
+
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> to the current screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Render(Runtime runtime, int width, int height)
     {
@@ -113,6 +120,9 @@ public sealed unsafe class Renderer : IDisposable
         // Stable by depth: cameras keep their enable order within one depth.
         var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
 
+        _msaaActive = _msaa != null && _msaa.Ensure(width, height);
+        if (_msaaActive) _msaa!.Bind();
+
         var screenCleared = ordered.Count > 0 && ordered[0].TargetTexture == null && ordered[0].ClearColor && IsFullViewport(ordered[0]);
         if (!screenCleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
 
@@ -128,6 +138,7 @@ public sealed unsafe class Renderer : IDisposable
                 ResetState(width, height);
             }
         }
+        if (_msaaActive) _msaa!.ResolveToScreen();
         LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles);
         if (_frame % 120 == 0) EvictUnused();
     }
@@ -171,7 +182,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             if (target != null) Raylib.BeginTextureMode(target.Texture);
             DrawCamera(camera, fbW, fbH, rect, clearToTransparent: false);
-            if (target != null) Raylib.EndTextureMode();
+            if (target != null) EndTextureMode();
             return;
         }
 
@@ -181,13 +192,26 @@ public sealed unsafe class Renderer : IDisposable
         DrawCamera(camera, rect.W, rect.H, new PixelRect(0, 0, rect.W, rect.H), clearToTransparent: !camera.ClearColor);
         Raylib.EndTextureMode();
         var result = _filterChain.Apply(scene, rect.W, rect.H, _filters, _runtime!.Time.UnscaledDeltaTime);
+        RebindScreen();
 
         if (target != null) Raylib.BeginTextureMode(target.Texture);
         Rlgl.SetBlendMode(camera.ClearColor ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(result.Texture, new Rectangle(0, 0, rect.W, -rect.H), new Rectangle(rect.X, rect.Y, rect.W, rect.H), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (target != null) Raylib.EndTextureMode();
+        if (target != null) EndTextureMode();
+    }
+
+    /// <summary>Leaves a render texture for the screen, which may be the multisampled buffer.</summary>
+    private void EndTextureMode()
+    {
+        Raylib.EndTextureMode();
+        RebindScreen();
+    }
+
+    private void RebindScreen()
+    {
+        if (_msaaActive) _msaa!.Bind();
     }
 
     /// <summary>Draws one camera into the bound framebuffer (<paramref name="fbW"/> x <paramref name="fbH"/>) inside <paramref name="rect"/>.</summary>
@@ -676,6 +700,7 @@ public sealed unsafe class Renderer : IDisposable
         _stars.Dispose();
         _sky.Dispose();
         _filterChain.Dispose();
+        _msaa?.Dispose();
         Raylib.UnloadTexture(_dot);
         _meshes.Clear();
     }
