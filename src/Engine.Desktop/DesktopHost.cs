@@ -105,6 +105,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new Renderer(Options.Msaa);
         SyncScreen();
         _hadFocus = Raylib.IsWindowFocused();
+        // Hook: hand InputBackend to the runtime's input system (Runtime.Input) once it exists in the engine.
         _clock.Restart();
         foreach (var s in _services.ToArray()) s.OnOpened(this);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi{(Options.Msaa ? ", 4x antialiasing" : "")}.");

@@ -61,6 +61,15 @@ public static class GameApp
         return ExitOk;
     }
 
+    /// <summary>Frame rate and cost in the top-left corner while developing.</summary>
+    private static void DrawDevStats(DesktopHost host)
+    {
+        var stats = host.Renderer?.LastFrame ?? default;
+        var text = $"{host.AverageFps:0} fps  {stats.Triangles} tris  {stats.DrawCalls} draws";
+        Raylib_cs.Raylib.DrawRectangle(6, 6, Raylib_cs.Raylib.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));
+        Raylib_cs.Raylib.DrawText(text, 12, 10, 16, new Raylib_cs.Color(235, 240, 255, 255));
+    }
+
     private static int RunWindow(Runtime runtime, Scene scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var fixedFrames = options.Frames != null;
@@ -82,6 +91,7 @@ public static class GameApp
             return ExitFailed;
         }
         runtime.AttachScene(scene);
+        if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
 
         if (options.Frames is not { } frames)
         {

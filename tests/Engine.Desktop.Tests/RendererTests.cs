@@ -148,6 +148,49 @@ public sealed class RendererTests(WindowFixture window)
         PixelAssert.Near(Blue, px[5, 5], where: "background");
     }
 
+    [DisplayFact]
+    public void Cameras_with_viewports_share_the_screen()
+    {
+        using var world = new TestWorld();
+        world.AddCamera(background: Red).Viewport = new Rect(0f, 0f, 0.5f, 1f);
+        world.AddCamera(background: Blue, depth: 1).Viewport = new Rect(0.5f, 0f, 0.5f, 1f);
+        // Each camera sees the quad in the middle of its own half.
+        world.AddQuad(new Vector3(0, 0, 5), 0.3f, TestWorld.Unlit(Green));
+
+        var px = window.Draw(world);
+        PixelAssert.Near(Red, px[S / 8, S / 2], where: "left background");
+        PixelAssert.Near(Green, px[S / 4, S / 2], where: "left camera's quad");
+        PixelAssert.Near(Blue, px[S * 7 / 8, S / 2], where: "right background");
+        PixelAssert.Near(Green, px[S * 3 / 4, S / 2], where: "right camera's quad");
+    }
+
+    [DisplayFact]
+    public void Stars_shine_behind_the_scene()
+    {
+        using var world = new TestWorld();
+        var cam = world.AddCamera();
+        var stars = cam.Object.AddComponent<Starfield>();
+        stars.Count = 6000;
+        stars.Twinkle = 0f;
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        world.AddQuad(new Vector3(-1.5f, 0, 3), 1.5f, TestWorld.Unlit(grey));
+
+        var px = window.Draw(world);
+        var lit = 0;
+        for (var y = 0; y < S; y += 2)
+        {
+            for (var x = S * 3 / 4; x < S; x += 2)
+            {
+                if (PixelAssert.Luma(px[x, y]) > 0.15f) lit++;
+            }
+        }
+        Assert.InRange(lit, 5, S * S / 16);
+        for (var y = S / 3; y < S * 2 / 3; y += 3)
+        {
+            for (var x = 10; x < S / 4; x += 3) PixelAssert.Near(grey, px[x, y], 0.01f, $"quad at {x},{y}");
+        }
+    }
+
     [DisplayTheory]
     [InlineData(FogMode.Off, false)]
     [InlineData(FogMode.Linear, true)]

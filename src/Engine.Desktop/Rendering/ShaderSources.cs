@@ -91,6 +91,13 @@ internal static class ShaderSources
             return (inside * 0.55 + edge * 0.9) * bound;
         }
 
+        // Linear up to 0.8, then a soft shoulder: bright sunlit faces keep their hue instead of clipping to white.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
         vec3 shade(vec3 albedo, vec3 n, vec3 p)
         {
             vec3 v = normalize(uViewPos - p);
@@ -116,7 +123,7 @@ internal static class ShaderSources
             }
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), uRim.a);
             c += uRim.rgb * rim * (0.35 + 0.65 * diffuse);
-            return c + _Emission.rgb;
+            return shoulder(c) + _Emission.rgb;
         }
 
         void main()

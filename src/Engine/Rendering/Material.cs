@@ -19,7 +19,17 @@ public sealed class Material
     }
 
     public string Name { get; set; }
-    /// <summary>"Lit", "Unlit", "Additive", "Blend" (dirty/clean), "Transparent" ...; the backend maps names to programs.</summary>
+    /// <summary>
+    /// The program that draws the material:
+    /// "Lit" (soft sun, sky/ground ambient, rim; vertex colours x "_Color", "_SpecColor" highlight with "_Shininess", "_Emission"),
+    /// "Blend" (lit; mixes the mesh's Colors and Colors2 by the float "_Blend"),
+    /// "Transparent" (lit, alpha from "_Color"), "Unlit", "UnlitTransparent",
+    /// "Additive" (glows, beams, particles; "_TintColor").
+    /// Every one takes "_MainTex" (a <see cref="Texture"/> or a <see cref="RenderTarget"/>) and its offset and scale,
+    /// and the lit ones the sun cylinder ("_SunCylinderCenter", "_SunCylinderDirection", "_SunCylinderRadiusSquared",
+    /// "_SunCylinderBoundingSphereRadiusSquared", or "_SunCylinderPos", "_SunCylinderDir", "_SunCylinderRadius"
+    /// for an unbounded one) brightened by "_SunLitColor". The float "_Cull" set to 0 draws both faces.
+    /// </summary>
     public string Shader { get; set; }
     /// <summary>Draw order among transparent materials; opaque ones draw first.</summary>
     public int RenderQueue { get; set; } = 2000;

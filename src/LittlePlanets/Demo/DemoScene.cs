@@ -39,13 +39,13 @@ public static class DemoScene
         sun.Transform.LocalRotation = MathX.LookRotation(new Vector3(0.78f, -0.38f, 0.5f));
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF1DC");
-        light.Intensity = 0.9f;
+        light.Intensity = 1.0f;
         scene.Add(sun);
 
         var lighting = new SceneObject("Lighting");
         var settings = lighting.AddComponent<RenderSettings>();
-        settings.AmbientSky = Color.FromHex("#3E4A72");
-        settings.AmbientGround = Color.FromHex("#231E33");
+        settings.AmbientSky = Color.FromHex("#5A6894");
+        settings.AmbientGround = Color.FromHex("#3A3250");
         settings.RimColor = Color.FromHex("#7FB2FF");
         settings.RimStrength = 0.4f;
         scene.Add(lighting);
@@ -64,9 +64,9 @@ public static class DemoScene
 
         var rng = new Random(11);
         Place(planet, BuildTurbine(), surface, latitude: 24f, longitude: 180f, yaw: 30f, scale: 1.5f);
-        Place(planet, BuildHouse(Color.FromHex("#F4EBDD"), Color.FromHex("#D9644A")), surface, 8f, 192f, 20f, 1.5f);
-        Place(planet, BuildHouse(Color.FromHex("#F1E3C8"), Color.FromHex("#4F7FC0")), surface, 15f, 204f, 70f, 1.5f);
-        Place(planet, BuildHouse(Color.FromHex("#FAF3E8"), Color.FromHex("#E0A040")), surface, 2f, 206f, 110f, 1.5f);
+        Place(planet, BuildHouse(Color.FromHex("#F4EBDD"), Color.FromHex("#D9644A")), surface, 8f, 192f, 165f, 1.5f);
+        Place(planet, BuildHouse(Color.FromHex("#F1E3C8"), Color.FromHex("#4F7FC0")), surface, 15f, 204f, 215f, 1.5f);
+        Place(planet, BuildHouse(Color.FromHex("#FAF3E8"), Color.FromHex("#E0A040")), surface, 2f, 206f, 190f, 1.5f);
         for (var i = 0; i < 90; i++)
         {
             var lat = (float)(rng.NextDouble() * 110 - 50);
@@ -88,7 +88,7 @@ public static class DemoScene
         orbitSpin.DegreesPerSecond = -4f;
         var moon = new SceneObject("Moon");
         moon.Transform.SetParent(moonOrbit.Transform, false);
-        moon.Transform.LocalPosition = new Vector3(1.35f, 3.2f, 0.4f);
+        moon.Transform.LocalPosition = new Vector3(-1.55f, 3.25f, 0.6f);
         var moonRenderer = moon.AddComponent<MeshRenderer>();
         moonRenderer.Mesh = Icosphere.Build(2, 0.34f, dir => 1f + 0.06f * Noise.Fractal(dir * 3.1f + new Vector3(9, 2, 5), 3),
             (dir, h) => Color.Lerp(Color.FromHex("#B7B2C4"), Color.FromHex("#8C86A0"), MathX.InverseLerp(1.03f, 0.97f, h)), "Moon");
