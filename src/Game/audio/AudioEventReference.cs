@@ -1,0 +1,28 @@
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game;
+
+/// <summary>Names a sound event in the scene data; posting plays it on an object.</summary>
+public sealed class AudioEventReference
+{
+    /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
+    public string Name = "";
+
+    /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
+    public static Action<string, SceneObject?>? PostHook { get; set; }
+
+    public bool IsSet => !string.IsNullOrEmpty(Name);
+
+    public void Post(SceneObject? on)
+    {
+        if (!IsSet) return;
+        if (PostHook != null)
+        {
+            PostHook(Name, on);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
+    }
+
+    public override string ToString() => Name;
+}
