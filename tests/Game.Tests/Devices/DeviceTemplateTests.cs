@@ -92,5 +92,18 @@ public sealed class DeviceTemplateTests : IDisposable
         Assert.True(charger.Transform.Find("GlowRing")!.Object.GetComponent<MeshRenderer>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData(ItemType.Battery, "Battery")]
+    [InlineData(ItemType.WindTurbine, "WindTurbine")]
+    [InlineData(ItemType.SolarPanel, null)]
+    [InlineData(ItemType.MAX, null)]
+    public void The_item_manager_finds_the_first_template_of_a_kind(ItemType kind, string? expected)
+    {
+        var manager = new SceneObject("LevelManager").AddComponent<PickupItemManager>();
+        manager.ItemPrefabs = [null, Assets.Get<Template>("EnergyCube"), Assets.Get<Template>("Battery"), Assets.Get<Template>("WindTurbine"), Assets.Get<Template>("Battery")];
+        Assert.Equal(expected, manager.GetItemPrefab(kind)?.Name);
+        if (expected != null) Assert.Same(manager.ItemPrefabs[kind == ItemType.Battery ? 2 : 3], manager.GetItemPrefab(kind));
+    }
+
     private static Material Ring(SceneObject socket) => socket.Transform.Find("GlowRing")!.Object.GetComponent<MeshRenderer>()!.Material!;
 }
