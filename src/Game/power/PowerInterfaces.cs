@@ -1,11 +1,5 @@
 namespace LittlePlanets.Game;
 
-/// <summary>A node that shows whether power reaches it (houses light, doors open).</summary>
-public interface IPoweredNode
-{
-    void PowerNode(bool bHasPower);
-}
-
 /// <summary>Something with an on and off state that power switches.</summary>
 public interface IToggleable
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 
 namespace LittlePlanets.Game.Tests.Power;
 
@@ -124,6 +125,29 @@ public sealed class ToggleTests : IDisposable
         row.GetComponent<PowerSource>()!.TurnOnPower(row.GetComponent<PowerSource>()!);
         _w.Run(2.2f);
         Assert.All(lights, l => Assert.True(l.isOn));
+    }
+
+    [Fact]
+    public void A_house_lights_its_windows_with_power_and_darkens_without()
+    {
+        var source = _w.Source("Town");
+        var house = ArtKit.Build("House")!;
+        house.Transform.SetParent(source.Transform, false);
+        var lights = source.Object.AddComponent<ToggleWindowLights>();
+        lights.House = house;
+        var windows = ArtKit.FindPart(house, "Windows")!.Object.GetComponent<MeshRenderer>()!;
+        _w.Frame();
+
+        source.TurnOnPower(source);
+        _w.Run(1.2f);
+        Assert.Equal(ArtKit.WindowEmission(true), windows.Material!.GetColor("_Emission"));
+        Assert.Equal(ArtKit.WindowColor(true), windows.Material.Color);
+        // Only this house's copy changes.
+        Assert.NotSame(ArtMaterials.Windows, windows.Material);
+
+        source.TurnOffPower();
+        _w.Run(0.5f);
+        Assert.Equal(ArtKit.WindowEmission(false), windows.Material.GetColor("_Emission"));
     }
 
     [Theory]
