@@ -31,7 +31,8 @@ public sealed class DataManager : Component
     public JOVSaveData SaveData = new();
     public string SaveDataFileName = DefaultSaveDataFileName;
 
-    public string SaveFolder => SaveFolderOverride ?? DefaultSaveFolder();
+    /// <summary>The override, else the running platform's data folder (a host may point it elsewhere), else the player's.</summary>
+    public string SaveFolder => SaveFolderOverride ?? Object?.Scene?.Runtime?.Platform.DataFolder ?? DefaultSaveFolder();
     public string SaveFilePath => Store.FilePath;
 
     /// <summary>The file behind the record; follows <see cref="SaveFolder"/> and <see cref="SaveDataFileName"/>.</summary>
@@ -57,6 +58,8 @@ public sealed class DataManager : Component
 
     protected override void OnCreate()
     {
+        // A second start-up scene's manager leaves the record to the one already running.
+        if (_inst is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Object.Scene?.Runtime) return;
         _inst = this;
         Load();
     }
