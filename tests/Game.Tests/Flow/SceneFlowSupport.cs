@@ -16,6 +16,14 @@ public sealed class NextButtonProbe : Component
     public void StartWaitingTransition() => WaitingTransitions++;
 }
 
+/// <summary>Stands in for the picture-plane manager on the scene manager's object.</summary>
+public sealed class ForegroundProbe : Component, IForegroundImagesSource
+{
+    public SceneObject? Planes;
+
+    public SceneObject? GetForegroundImages() => Planes;
+}
+
 /// <summary>Tells the test when its object goes.</summary>
 public sealed class DestroyProbe : Component
 {
@@ -102,11 +110,24 @@ internal sealed class FlowGame : IDisposable
 
     public SceneObject Root(string level, int build = 1) => Roots[$"{level}#{build}"];
 
+    /// <summary>Levels get sun rays, and the scene manager's object a foreground plane set, when set before the start.</summary>
+    public bool WithScenery { get; set; }
+    public SceneObject? Foreground { get; private set; }
+    /// <summary>Changes the start-up scene's controller object as it is built.</summary>
+    public Action<SceneObject>? ConfigureController { get; set; }
+
     private void BuildStartup(Scene scene)
     {
         var controller = new SceneObject("GameController") { Tag = SceneManager.GameControllerTag };
         controller.AddComponent<DataManager>().LevelStates = Catalogue;
         controller.AddComponent<SceneManager>().StartMusicEvent = new AudioEventReference { Name = Music };
+        ConfigureController?.Invoke(controller);
+        if (WithScenery)
+        {
+            Foreground = new SceneObject("Foreground");
+            scene.Add(Foreground);
+            controller.AddComponent<ForegroundProbe>().Planes = Foreground;
+        }
         scene.Add(controller);
     }
 
@@ -125,6 +146,15 @@ internal sealed class FlowGame : IDisposable
         load.LevelPanOutSound = new AudioEventReference { Name = PanOut };
         load.onCoreDestoryAction += _ => Record("destroy action " + id);
         Child(root, "NextLevelButton").AddComponent<NextButtonProbe>();
+        if (WithScenery)
+        {
+            var rays = Child(root, "SunRays");
+            rays.Tag = "SunRays";
+            var beam = Child(rays, "Beam");
+            var renderer = beam.AddComponent<MeshRenderer>();
+            renderer.Material = new Material("SunBeam");
+            renderer.Material.SetColor("_Color", new Color(1f, 0.9f, 0.5f, 0.6f));
+        }
         scene.Add(root);
         Roots[id] = root;
     }
