@@ -20,7 +20,7 @@ public sealed class DataManager : Component
     /// <summary>Folder of the save file instead of the player's data folder (tests, tools).</summary>
     public static string? SaveFolderOverride { get; set; }
 
-    /// <summary>Sets a global parameter of the audio engine; the audio layer plugs itself in here.</summary>
+    /// <summary>Replaces the audio engine as the target of the volume parameters (tests record them here).</summary>
     public static Action<string, float>? GlobalAudioParameterHook { get; set; }
 
     /// <summary>Told once when no save exists yet (the analytics first-boot point).</summary>
@@ -148,5 +148,9 @@ public sealed class DataManager : Component
 
     private static float ClampVolume(float volume, float current) => float.IsNaN(volume) ? current : Math.Clamp(volume, 0f, 1f);
 
-    private static void SetAudioParameter(string name, float value) => GlobalAudioParameterHook?.Invoke(name, value);
+    private void SetAudioParameter(string name, float value)
+    {
+        if (GlobalAudioParameterHook != null) GlobalAudioParameterHook(name, value);
+        else Object?.Scene?.Runtime?.Audio.SetParameter(name, value);
+    }
 }

@@ -74,34 +74,50 @@ public sealed class SceneManagerSetupTests : IDisposable
 
 public sealed class AudioControllerSetupTests : IDisposable
 {
+    private const string Bank = """
+        bank: Chime
+        sounds:
+          ding:
+            note: C5
+            layers:
+              - { wave: sine, env: [0.005, 0.05, 0, 0.01] }
+        events:
+          Play_Ding: { sound: ding, spatial: 2d }
+        """;
+
     private readonly FlowGame _game = new("Level01");
+    private readonly TempFolder _banks = new();
+
+    public AudioControllerSetupTests() => File.WriteAllText(_banks["Chime.yaml"], Bank);
 
     public void Dispose()
     {
-        AudioController.LoadBankHook = null;
         _game.Dispose();
+        _banks.Dispose();
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAudioControllerIsTheTaggedObjectElseACopyOfTheTemplate(bool alreadyThere)
+    public void TheAudioControllerIsTheTaggedObjectElseACopyOfTheTemplateAndItLoadsItsBanks(bool alreadyThere)
     {
-        var banks = new List<string>();
-        AudioController.LoadBankHook = banks.Add;
+        _game.Runtime.Audio.BaseFolder = _banks.Path;
         var proto = new SceneObject("Audio");
-        proto.AddComponent<AudioController>().SoundBanks = ["Main", "Music"];
+        proto.AddComponent<AudioController>().SoundBanks = ["Chime"];
         _game.ConfigureController = c => c.GetComponent<SceneManager>()!.audioController = Template.FromObject(proto);
-        if (alreadyThere) _game.Scenes.Register("Boot", s => s.Add(new SceneObject("OwnAudio") { Tag = SceneManager.AudioControllerTag }));
-        if (alreadyThere) _game.Host.LoadScene("Boot");
+        if (alreadyThere)
+        {
+            _game.Scenes.Register("Boot", s => s.Add(new SceneObject("OwnAudio") { Tag = SceneManager.AudioControllerTag }));
+            _game.Host.LoadScene("Boot");
+        }
 
         _game.Host.LoadScene(SceneManager.StartupSceneName, LoadMode.Additive);
-        _game.Host.RunFrame();
+        _game.Host.RunFrames(3);
 
         var audio = _game.Manager.AudioControllerObject!;
         Assert.Same(audio, Assert.Single(_game.Runtime.FindAllWithTag(SceneManager.AudioControllerTag)));
         Assert.Equal(alreadyThere ? "OwnAudio" : "Audio(Clone)", audio.Name);
-        Assert.Equal(alreadyThere ? [] : ["Main", "Music"], banks);
+        Assert.Equal(!alreadyThere, _game.Runtime.Audio.IsBankLoaded("Chime"));
         Assert.Same(_game.Runtime.PersistentScene, audio.Scene);
     }
 }

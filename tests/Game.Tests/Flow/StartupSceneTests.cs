@@ -26,6 +26,7 @@ public sealed class StartupSceneTests : IDisposable
         Assert.Same(data, DataManager.Inst);
         var audio = _host.Runtime.FindWithTag(SceneManager.AudioControllerTag)!.GetComponent<AudioController>()!;
         Assert.Equal(["Main", "Music"], audio.SoundBanks);
+        Assert.All(audio.SoundBanks, b => Assert.True(File.Exists(Path.Combine(_host.Runtime.Audio.BaseFolder, b + ".yaml")), b));
         Assert.All([controller, audio.Object], o => Assert.Same(_host.Runtime.PersistentScene, o.Scene));
 
         Assert.Equal(
@@ -56,6 +57,8 @@ public sealed class StartupSceneTests : IDisposable
         _host.Runtime.Scenes.Loaded += s => loaded |= s.Name == "Level01";
 
         _host.LoadScene(SceneManager.StartupSceneName);
+        // The banks are the audio engine's business; rendering them would only slow this down.
+        _host.Runtime.FindObjectOfType<AudioController>()!.SoundBanks.Clear();
         Assert.True(_host.RunUntil(() => loaded));
 
         Assert.Equal("Level01", SceneManager.CurrentSceneLevelFileName);
