@@ -27,11 +27,27 @@ public sealed class DebugControls : Component
         else if (input.GetKeyDown(Key.S)) SlowDown();
     }
 
+    /// <summary>Cleans the planet up as if every region had power, then wins; outside a level nothing happens.</summary>
     private void WinLevel()
     {
         var level = Runtime.FindWithTag(SceneManager.LevelManagerTag);
         if (level == null) return;
+        var root = level.Transform.Parent?.Object ?? level;
+        // Regions and the level manager are reached by name, so this aid needs nothing of the power network.
+        foreach (var component in root.GetComponentsInChildren<Component>())
+        {
+            if (IsCleanUpRegion(component.GetType())) Messages.Invoke(component, "TurnOnPower");
+        }
         Messages.Send(level, "Win");
+    }
+
+    private static bool IsCleanUpRegion(Type? type)
+    {
+        for (; type != null; type = type.BaseType)
+        {
+            if (type.Name == "CleanUpRegion") return true;
+        }
+        return false;
     }
 
     private void SlowDown()

@@ -57,6 +57,9 @@ public class FadeInAndGoToLevel : GotoLevel
             manager.onSceneLoaded += OnSceneLoaded;
             _subscribed = manager;
         }
+        // The loading screen outlives the scene it was shown from, until the level is in.
+        if (UIRoot != null) KeepAlone(UIRoot);
+        KeepAlone(Object);
         if (!string.IsNullOrEmpty(LevelFileName)) manager?.LoadScene(LevelFileName, false);
     }
 
@@ -100,6 +103,13 @@ public class FadeInAndGoToLevel : GotoLevel
         UIRoot = null;
         LoadingText = null;
         LoadingSprite = null;
+    }
+
+    /// <summary>Takes the object, alone, out of the scenes that come and go.</summary>
+    private void KeepAlone(SceneObject obj)
+    {
+        obj.Transform.SetParent(null, keepWorldPose: true);
+        Runtime.KeepAcrossLoads(obj);
     }
 
     /// <summary>A canvas of its own over everything, outside the scene that is about to leave.</summary>

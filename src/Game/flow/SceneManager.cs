@@ -41,6 +41,8 @@ public partial class SceneManager : Component
     private float _creationTime;
     private SceneObject? _currentLevel;
     private SceneLoadOperation? _async;
+    /// <summary>The scene the manager activated last; left as a whole when it has no loader to leave it.</summary>
+    private Scene? _currentScene;
     private SceneObject? _audioControllerInstance;
     private bool _isDuplicate;
 
@@ -176,8 +178,8 @@ public partial class SceneManager : Component
         }
         else
         {
-            // Nothing to leave (the start-up scene, a movie): clean up and activate straight away.
-            StartRoutine(CleanUpAndActivate());
+            // No loader to play a leave (the start-up scene, a movie): the scene goes as a whole, now.
+            StartRoutine(CleanUpAndActivate(_currentScene));
         }
 
         StartRoutine(WaitForLoad(load));
@@ -195,11 +197,12 @@ public partial class SceneManager : Component
     private void OnCurrentLevelDestroyed(CoreLoad loader)
     {
         loader.onCoreDestoryAction -= OnCurrentLevelDestroyed;
-        StartRoutine(CleanUpAndActivate());
+        StartRoutine(CleanUpAndActivate(null));
     }
 
-    private IEnumerator CleanUpAndActivate()
+    private IEnumerator CleanUpAndActivate(Scene? leaving)
     {
+        if (leaving is { IsLoaded: true, IsPersistent: false } && leaving.Name != StartupSceneName) Runtime.Scenes.Unload(leaving);
         // The leaving scene's root goes at the end of this frame; let it go before releasing.
         yield return WaitEndOfFrame.Instance;
         yield return WaitEndOfFrame.Instance;
@@ -240,6 +243,7 @@ public partial class SceneManager : Component
             return;
         }
 
+        _currentScene = load.Scene;
         _currentLevel = Runtime.FindWithTag(LevelManagerTag);
         if (_currentLevel == null)
         {

@@ -5,13 +5,21 @@ namespace LittlePlanets.Game.Tests.Flow;
 /// <summary>Wins by the W key land here, as they do on the level manager.</summary>
 public sealed class WinProbe : Component
 {
-    public int Wins;
+    public Action? Won;
 
-    public void Win() => Wins++;
+    public void Win() => Won?.Invoke();
 }
 
 public sealed class DevelopmentTests : IDisposable
 {
+    /// <summary>Stands in for a clean-up region of the power network; the W key finds regions by this name.</summary>
+    public sealed class CleanUpRegion : Component
+    {
+        public Action? PoweredOn;
+
+        public void TurnOnPower(Component? input) => PoweredOn?.Invoke();
+    }
+
     private readonly FlowGame _game = new("Level01", "Level02");
 
     public void Dispose() => _game.Dispose();
@@ -90,9 +98,13 @@ public sealed class DevelopmentTests : IDisposable
 
         _game.Manager.LoadScene("Level01", false);
         _game.RunUntilArrived();
-        var probe = _game.Runtime.FindWithTag(SceneManager.LevelManagerTag)!.AddComponent<WinProbe>();
+        var manager = _game.Runtime.FindWithTag(SceneManager.LevelManagerTag)!;
+        var order = new List<string>();
+        manager.AddComponent<WinProbe>().Won = () => order.Add("win");
+        foreach (var name in new[] { "Meadow", "Shore" })
+            FlowGame.Child(_game.Root("Level01").Find("World")!, name).AddComponent<CleanUpRegion>().PoweredOn = () => order.Add(name);
         _game.Host.PressKey(Key.W);
 
-        Assert.Equal(1, probe.Wins);
+        Assert.Equal(["Meadow", "Shore", "win"], order);
     }
 }

@@ -41,6 +41,7 @@ public sealed class MovieExitTests : IDisposable
         _game.Host.RunFrame();
         Assert.True(screen.IsDestroyed);
         Assert.True(exit.IsDestroyed);
+        Assert.Null(_game.Scenes.GetScene("Movie"));
     }
 
     [Fact]

@@ -139,6 +139,8 @@ public sealed class SceneChangeTests : IDisposable
         _game.Manager.LoadScene("Level03", false);
         _game.RunUntilArrived();
         Assert.Equal("Level03", SceneManager.CurrentSceneLevelFileName);
+        // Without a loader to leave it, the scene left goes as a whole.
+        Assert.Equal(["JOV_Startup", "Level03"], _game.Runtime.LoadedScenes.Where(s => !s.IsPersistent).Select(s => s.Name));
     }
 
     [Fact]

@@ -121,3 +121,32 @@ public sealed class AudioControllerSetupTests : IDisposable
         Assert.Same(_game.Runtime.PersistentScene, audio.Scene);
     }
 }
+
+public sealed class DetailComponentTests : IDisposable
+{
+    private readonly FlowGame _game = new("Level01");
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(SceneManager.GameDetailMode.LOW, SceneManager.GameDetailMode.HIGH, true)]
+    [InlineData(SceneManager.GameDetailMode.MEDIUM, SceneManager.GameDetailMode.HIGH, true)]
+    [InlineData(SceneManager.GameDetailMode.MEDIUM, SceneManager.GameDetailMode.MEDIUM, false)]
+    [InlineData(SceneManager.GameDetailMode.HIGH, SceneManager.GameDetailMode.HIGH, false)]
+    [InlineData(SceneManager.GameDetailMode.LOW, SceneManager.GameDetailMode.LOW, false)]
+    public void ADecorationExistsOnlyFromItsDetailLevelUp(SceneManager.GameDetailMode detail, SceneManager.GameDetailMode threshold, bool removed)
+    {
+        _game.Start();
+        _game.Manager.SetDetailMode(detail);
+        var scene = new Scene("Decor");
+        var flowers = scene.Add(new SceneObject("Flowers"));
+        FlowGame.Child(flowers, "Petals");
+        flowers.AddComponent<DetailComponent>().DeleteIfDetailIsLessThan = threshold;
+
+        _game.Runtime.AttachScene(scene);
+        _game.Host.RunFrame();
+
+        Assert.Equal(removed, flowers.IsDestroyed);
+        Assert.Equal(removed ? 0 : 1, scene.Roots.Count);
+    }
+}
