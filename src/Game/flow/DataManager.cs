@@ -24,7 +24,7 @@ public sealed class DataManager : Component
     public static Action<string, float>? GlobalAudioParameterHook { get; set; }
 
     /// <summary>Told once when no save exists yet (the analytics first-boot point).</summary>
-    public static Action? FirstBootHook { get; set; }
+    public static Action? FirstBootHook { get; set; } = AnalyticsIntegration.SendFirstBootEvent;
 
     /// <summary>The level catalogue, in play order; from the start-up scene's data.</summary>
     public List<LevelStateData> LevelStates = new();
