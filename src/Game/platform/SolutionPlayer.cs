@@ -288,7 +288,7 @@ public sealed class SolutionPlayer : Component
             return Fail(step, $"{target} is off the screen");
         var ray = camera.ScreenPointToRay(point);
         var distance = Vector3.Distance(ray.Origin, world);
-        if (Runtime.Physics.Raycast(ray, out var hit) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance)
+        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance)
             return Fail(step, $"{target} is hidden behind {hit.Object.Name}");
         return true;
     }

@@ -3,12 +3,16 @@ using LittlePlanets.Game.Content;
 
 namespace LittlePlanets.Game;
 
-/// <summary>Lights the windows of a house model while its power source is on, fading the glass and its glow in and out.</summary>
+/// <summary>
+/// Lights the windows of a house (or the lamp of a street lamp) while its power source is on,
+/// fading the glass and its glow in and out.
+/// </summary>
 public class ToggleWindowLights : ToggleGlow
 {
-    /// <summary>The house model; its "Windows" part is lit.</summary>
-    public SceneObject? House;
-    public string WindowsPart = "Windows";
+    /// <summary>The house or lamp model.</summary>
+    public SceneObject? Model;
+    /// <summary>The part of the model that lights: "Windows" on houses, "Light" on street lamps.</summary>
+    public string LightPart = "Windows";
 
     public override void On()
     {
@@ -24,10 +28,10 @@ public class ToggleWindowLights : ToggleGlow
 
     private void Fade(bool lit, float duration)
     {
-        var windows = House == null ? null : ArtKit.FindPart(House, WindowsPart)?.Object;
+        var windows = Model == null ? null : ArtKit.FindPart(Model, LightPart)?.Object;
         if (windows == null)
         {
-            Log.Warning($"{Object.Name} has no house windows ('{WindowsPart}') to light", Object);
+            Log.Warning($"{Object.Name} has no '{LightPart}' part to light", Object);
             return;
         }
         Runtime.Tweens.Color(windows, ArtKit.WindowColor(lit)).Over(duration).Easing(Ease.OutExpo);

@@ -134,7 +134,7 @@ public sealed class ToggleTests : IDisposable
         var house = ArtKit.Build("House")!;
         house.Transform.SetParent(source.Transform, false);
         var lights = source.Object.AddComponent<ToggleWindowLights>();
-        lights.House = house;
+        lights.Model = house;
         var windows = ArtKit.FindPart(house, "Windows")!.Object.GetComponent<MeshRenderer>()!;
         _w.Frame();
 
