@@ -44,6 +44,9 @@ public sealed class WindowFixture : IDisposable
 
     public Renderer Renderer => Open().Renderer!;
 
+    /// <summary>Opens the window if it is not open, for tests that make GL resources of their own.</summary>
+    public void EnsureOpen() => Open();
+
     private DesktopHost Open()
     {
         if (_host is { IsOpen: true }) return _host;
@@ -53,7 +56,10 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the world's runtime, drawing each, and returns the last frame's pixels.</summary>
-    public ScreenPixels Draw(TestWorld world, int frames = 1)
+    public ScreenPixels Draw(TestWorld world, int frames = 1) => Draw(world, Renderer, frames);
+
+    /// <summary>As <see cref="Draw(TestWorld, int)"/>, with a renderer of the test's own (made while the window is open).</summary>
+    public ScreenPixels Draw(TestWorld world, Renderer renderer, int frames = 1)
     {
         Open();
         var w = Raylib.GetRenderWidth();
@@ -66,7 +72,7 @@ public sealed class WindowFixture : IDisposable
             world.Runtime.RunFrame(1.0 / 60.0, () =>
             {
                 Raylib.BeginDrawing();
-                Renderer.Render(world.Runtime, w, h);
+                renderer.Render(world.Runtime, w, h);
                 if (last) pixels = Screenshot.ReadScreen();
                 Raylib.EndDrawing();
             });

@@ -44,6 +44,36 @@ public sealed class RendererTests(WindowFixture window)
         PixelAssert.Near(Color.Black, px[(int)((1 - fx) * S), (int)((1 - fy) * S)], where: "mirror image");
     }
 
+    [DisplayTheory]
+    [InlineData(Antialiasing.None, false)]
+    [InlineData(Antialiasing.Multisample, true)]
+    [InlineData(Antialiasing.Fxaa, true)]
+    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smooth)
+    {
+        using var world = new TestWorld();
+        world.AddCamera();
+        var quad = world.AddQuad(new Vector3(0, 0, 5), 1.5f, TestWorld.Unlit(Color.White));
+        quad.Transform.LocalRotation = MathX.AngleAxis(20f, Vector3.UnitZ);
+        window.EnsureOpen();
+        using var renderer = new Renderer(mode);
+
+        var px = window.Draw(world, renderer);
+
+        // Along a row crossing the quad's slanted right edge, count pixels between black and white.
+        var between = 0;
+        for (var y = S / 2 - 20; y < S / 2 + 20; y++)
+        {
+            for (var x = S / 2; x < S; x++)
+            {
+                var l = PixelAssert.Luma(px[x, y]);
+                if (l is > 0.08f and < 0.92f) between++;
+            }
+        }
+        if (smooth) Assert.True(between >= 20, $"{between} blended pixels");
+        else Assert.Equal(0, between);
+        Assert.Equal(mode, renderer.ActiveAntialiasing);
+    }
+
     [DisplayFact]
     public void A_face_seen_from_behind_is_culled_unless_the_material_is_double_sided()
     {
