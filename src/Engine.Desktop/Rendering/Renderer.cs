@@ -56,6 +56,9 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Texture2D _dot;
     private readonly CameraPass _pass;
     private Vector3[] _linePoints = new Vector3[64];
+    private Billboard[] _billboards = new Billboard[64];
+    private readonly List<SplineComponent> _splines = new();
+    private long _splineScanFrame;
     private int _dynamicUsed;
     private long _frame;
     private long _passId;
@@ -447,7 +450,7 @@ public sealed unsafe class Renderer : IDisposable
             var material = r.Material;
             var program = ProgramFor(material);
             var item = new DrawItem(gpu.Mesh, model, material, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
-            if (material != null && (material.IsTransparent || program.Name is "Transparent" or "Additive" or "UnlitTransparent")) _transparent.Add(item);
+            if (material != null && material.IsTransparent) _transparent.Add(item);
             else _opaque.Add(item);
         }
 
@@ -467,14 +470,68 @@ public sealed unsafe class Renderer : IDisposable
         _pass.End();
     }
 
-    /// <summary>
-    /// Engine features that hand the renderer loose geometry.
-    /// Hook: once particle emitters (src/Engine/Particles) and splines land, add here, for each
-    /// enabled one of this runtime whose layer the camera draws:
-    ///   pass.AddBillboards(emitter particles as Billboard(Position, Size, Color, Rotation), emitter.Material, layer);
-    ///   pass.AddLine(spline.GetDrawPoints(), ...) for splines with DrawLines on.
-    /// </summary>
-    private static void CollectEngineSources(CameraPass pass) => _ = pass;
+    /// <summary>Engine features that hand the renderer loose geometry: particle emitters and splines that draw their lines.</summary>
+    private void CollectEngineSources(CameraPass pass)
+    {
+        var runtime = _runtime!;
+        var particles = runtime.GetSystem<ParticleSystemService>();
+        if (particles != null)
+        {
+            foreach (var emitter in particles.Emitters)
+            {
+                if (emitter.LiveCount == 0 || !emitter.IsActiveAndEnabled || !pass.Sees(emitter.Object.Layer)) continue;
+                var live = emitter.Particles;
+                if (_billboards.Length < live.Length) _billboards = new Billboard[Math.Max(live.Length, _billboards.Length * 2)];
+                var toWorld = emitter.SimulationToWorld;
+                var scale = emitter.SimulationSpace == ParticleSpace.Local ? MaxScale(toWorld) : 1f;
+                for (var i = 0; i < live.Length; i++)
+                {
+                    ref readonly var p = ref live[i];
+                    _billboards[i] = new Billboard(Vector3.Transform(p.Position, toWorld), p.Size * scale, p.Color, p.Rotation);
+                }
+                AddBillboards(_billboards.AsSpan(0, live.Length), ParticleMaterial(emitter.Material), pass.Camera, pass.ViewPosition);
+            }
+        }
+
+        // Splines keep no registry: look for the ones that draw a few times a second.
+        if (_frame >= _splineScanFrame)
+        {
+            _splineScanFrame = _frame + 30;
+            _splines.Clear();
+            _splines.AddRange(runtime.FindObjectsOfType<SplineComponent>().Where(s => s.DrawLines));
+        }
+        foreach (var spline in _splines)
+        {
+            if (!spline.DrawLines || !spline.IsActiveAndEnabled || !pass.Sees(spline.Object.Layer)) continue;
+            var points = spline.GetDrawPoints();
+            if (points.Length >= 2) pass.AddLine(points, SplineLineWidth, spline.LineColor, null, spline.Object.Layer);
+        }
+    }
+
+    /// <summary>Width of the line a spline draws, in world units.</summary>
+    public const float SplineLineWidth = 0.05f;
+
+    /// <summary>Particles are never lit: a transparent particle material draws with its unlit twin.</summary>
+    private static Engine.Material ParticleMaterial(Engine.Material material) =>
+        material.Shader == "Transparent" ? UnlitTwin(material) : material;
+
+    private sealed class Twin(Engine.Material material, int sourceVersion)
+    {
+        public readonly Engine.Material Material = material;
+        public readonly int SourceVersion = sourceVersion;
+    }
+
+    private static readonly ConditionalWeakTable<Engine.Material, Twin> _unlitTwins = new();
+
+    private static Engine.Material UnlitTwin(Engine.Material m)
+    {
+        // Made again whenever the source changes, so tints the game tweens still show.
+        if (_unlitTwins.TryGetValue(m, out var twin) && twin.SourceVersion == m.Version) return twin.Material;
+        var copy = m.Clone(m.Name + " (unlit)");
+        copy.Shader = "UnlitTransparent";
+        _unlitTwins.AddOrUpdate(m, new Twin(copy, m.Version));
+        return copy;
+    }
 
     internal void AddLine(ReadOnlySpan<Vector3> points, bool loop, float startWidth, float endWidth, Color startColor, Color endColor,
         Engine.Material? material, Vector3 eye)
@@ -516,7 +573,7 @@ public sealed unsafe class Renderer : IDisposable
             DoubleSided = true,
             Texture = texture,
         };
-        if (material.IsTransparent || program.Name is "Transparent" or "Additive" or "UnlitTransparent") _transparent.Add(item);
+        if (material.IsTransparent) _transparent.Add(item);
         else _opaque.Add(item);
     }
 

@@ -134,7 +134,7 @@ internal static class ShaderSources
             vec4 c = vColor * _TintColor * tex;
             finalColor = vec4(c.rgb * fog, c.a);
         #elif defined(UNLIT)
-            vec4 c = vColor * _Color * tex;
+            vec4 c = vColor * _Color * _TintColor * tex;
             vec3 rgb = mix(uFogColor, c.rgb + _Emission.rgb, fog);
             #ifdef ALPHA
             finalColor = vec4(rgb, c.a);
