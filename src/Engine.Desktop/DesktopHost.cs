@@ -115,15 +115,12 @@ public sealed class DesktopHost : IDisposable
 
     private bool TryOpen(ConfigFlags flags)
     {
-        // A display server that is resetting after its last client left refuses a moment; try again briefly.
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-            if (Raylib.IsWindowReady()) return true;
-            Thread.Sleep(200);
-        }
-        return false;
+        // raylib cannot survive a failed start, so the display is reached first and held until the window is up.
+        using var display = DisplayConnection.TryOpen(TimeSpan.FromSeconds(2));
+        if (display == null) return false;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>Runs frames until the window is closed or <paramref name="maxFrames"/> frames have been drawn (0: no limit).</summary>

@@ -8,9 +8,10 @@ internal static class Display
 {
     public const string SkipReason = "No display: run the desktop tests under xvfb-run -a.";
 
-    public static bool Available =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static readonly Lazy<bool> _available = new(DisplayConnection.Available);
+
+    /// <summary>A display is set and answers (raylib cannot survive trying one that does not).</summary>
+    public static bool Available => _available.Value;
 }
 
 public sealed class DisplayFactAttribute : FactAttribute
@@ -33,7 +34,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
-    public const string Name = "Desktop window";
+    public const string Name = "Desktop";
 }
 
 /// <summary>One small window for the collection; tests draw their own runtimes into it and read the pixels back.</summary>
