@@ -222,7 +222,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginTextureMode(scene);
         DrawCamera(camera, rect.W, rect.H, new PixelRect(0, 0, rect.W, rect.H), clearToTransparent: !camera.ClearColor);
         Raylib.EndTextureMode();
-        var result = _filterChain.Apply(scene, rect.W, rect.H, _filters, _runtime!.Time.UnscaledDeltaTime);
+        var result = _filterChain.Apply(scene, rect.W, rect.H, _filters);
         RebindScreen();
 
         if (target != null) Raylib.BeginTextureMode(target.Texture);
