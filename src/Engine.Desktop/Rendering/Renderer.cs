@@ -147,7 +147,7 @@ public sealed unsafe class Renderer : IDisposable
         _cameras.Clear();
         foreach (var c in Camera.AllCameras)
         {
-            if (c.IsActiveAndEnabled && c.BelongsTo(runtime)) _cameras.Add(c);
+            if (c.IsActiveAndEnabled && c.Object.Runtime == runtime) _cameras.Add(c);
         }
         // Stable by depth: cameras keep their enable order within one depth.
         var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
@@ -439,7 +439,7 @@ public sealed unsafe class Renderer : IDisposable
 
         foreach (var r in MeshRenderer.All)
         {
-            if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || !r.BelongsTo(runtime)) continue;
+            if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || r.Object.Runtime != runtime) continue;
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
             var gpu = GetMesh(r.Mesh);
             if (gpu == null) continue;
@@ -456,7 +456,7 @@ public sealed unsafe class Renderer : IDisposable
 
         foreach (var line in LineRenderer.All)
         {
-            if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || !line.BelongsTo(runtime)) continue;
+            if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || line.Object.Runtime != runtime) continue;
             if ((mask & (1 << line.Object.Layer)) == 0) continue;
             var count = line.PositionCount;
             if (_linePoints.Length < count) _linePoints = new Vector3[Math.Max(count, _linePoints.Length * 2)];
@@ -706,7 +706,7 @@ public sealed unsafe class Renderer : IDisposable
         _points.Clear();
         foreach (var l in Light.All)
         {
-            if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.BelongsTo(runtime)) _points.Add(l);
+            if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.Object.Runtime == runtime) _points.Add(l);
         }
         if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
     }
