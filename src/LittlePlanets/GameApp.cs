@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LittlePlanets.Engine;
 using LittlePlanets.Engine.Desktop;
+using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
 
 namespace LittlePlanets;
@@ -32,8 +33,11 @@ public static class GameApp
             return ExitOk;
         }
 
+        if (options.PrintSave) return SavePrinter.Print(stdout);
+
         Log.OpenFile(logFolder ?? PlatformFolders.DefaultStateFolder);
         ArtKit.RegisterAll();
+        StartupOptions.Current = new StartupOptions { DevKeys = options.Dev };
         try
         {
             return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
@@ -86,6 +90,8 @@ public static class GameApp
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
+        // Sounds are synthesised once and kept between runs.
+        runtime.Audio.CacheFolder = Path.Combine(runtime.Platform.StateFolder, "sound-cache");
         try
         {
             if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;

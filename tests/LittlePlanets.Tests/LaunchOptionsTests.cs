@@ -13,6 +13,8 @@ public sealed class LaunchOptionsTests
         { ["--headless"], new LaunchOptions { Headless = true, Frames = 1 } },
         { ["--headless", "--frames", "30", "--dev"], new LaunchOptions { Headless = true, Frames = 30, Dev = true } },
         { ["--help"], new LaunchOptions { Help = true } },
+        { ["--print-save"], new LaunchOptions { PrintSave = true } },
+        { ["--play-solution", "Level02", "--headless"], new LaunchOptions { PlaySolution = "Level02", Headless = true, Frames = 1 } },
     };
 
     [Theory]
@@ -36,6 +38,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--screenshot needs", "--screenshot")]
     [InlineData("cannot run --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--play-solution needs", "--play-solution")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
@@ -62,6 +65,22 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void Print_save_prints_the_record_of_the_save_folder()
+    {
+        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _logs);
+        try
+        {
+            Assert.Equal(GameApp.ExitOk, Run("--print-save"));
+            Assert.Contains(Path.Combine(_logs, "LittlePlanets", "JOVSaveData.jsd"), _out.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+        }
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
         Assert.Equal(GameApp.ExitOk, Run("--help"));
@@ -79,7 +98,7 @@ public sealed class GameAppTests : IDisposable
     [Fact]
     public void Headless_runs_the_frames_without_a_window_and_writes_the_log_where_asked()
     {
-        Assert.Equal(GameApp.ExitOk, Run("--headless", "--frames", "3"));
+        Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Demo", "--frames", "3"));
         Assert.Contains("Ran 3 frames of 'Demo'", _out.ToString());
         Assert.True(File.Exists(Path.Combine(_logs, "LittlePlanets.log")));
     }
