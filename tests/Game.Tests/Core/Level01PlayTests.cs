@@ -1,0 +1,64 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
+
+namespace LittlePlanets.Game.Tests.Core;
+
+/// <summary>Level01 from its scene file, played through the real input path: mouse taps and drags on screen points.</summary>
+public sealed class Level01PlayTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public Level01PlayTests() => ArtKit.RegisterAll();
+
+    public void Dispose()
+    {
+        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
+        _host.Dispose();
+    }
+
+    private Vector2 OnScreen(Vector3 world)
+    {
+        var p = GameCamera.Main(_host.Runtime)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void Teo_walks_where_the_player_taps_and_a_drag_turns_the_planet_with_him_on_it()
+    {
+        var load = _host.LoadScene("Level01");
+        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
+        _host.RunFrames(3);
+        var level = LevelManager.Inst!;
+        var teo = level.PlayerInst!;
+        NavNode Node(string name) => level.NodePathTraverser!.AllNodes.Single(n => n.Name == name);
+        Assert.Same(Node("Start"), teo.CurrentNodeStoppedAt());
+
+        foreach (var name in new[] { "K", "H", "Town" })
+        {
+            var node = Node(name);
+            _host.Tap(OnScreen(node.Transform.Position));
+            Assert.Equal(ePlayerState.WALKING, teo.PlayerState);
+            Assert.True(_host.RunUntil(() => teo.PlayerState == ePlayerState.IDLE, 900), $"Teo never reached {name}");
+            Assert.Same(node, teo.CurrentNodeStoppedAt());
+            Assert.Same(node, teo.lastNodeStoppedAt);
+            Assert.True(Vector3.Distance(node.Transform.Position, teo.Transform.Position) < 1e-3f);
+        }
+
+        var world = level.world!.Transform;
+        var turnedFrom = world.Rotation;
+        var house = Node("Town");
+        var houseBefore = OnScreen(house.Transform.Position);
+        var teoBefore = teo.Transform.Position;
+        var grab = OnScreen(Node("C").Transform.Position);
+        _host.Drag(grab, grab + new Vector2(220, 0), frames: 12);
+        _host.RunFrames(30);
+
+        Assert.True(MathX.Angle(turnedFrom, world.Rotation) > 10f);
+        Assert.True(OnScreen(house.Transform.Position).X > houseBefore.X + 50f, "the planet turned against the drag");
+        Assert.NotEqual(teoBefore, teo.Transform.Position);
+        Assert.Same(house, teo.CurrentNodeStoppedAt());
+        Assert.Equal(ePlayerState.IDLE, teo.PlayerState);
+        Assert.True(Vector3.Distance(house.Transform.Position, teo.Transform.Position) < 1e-3f);
+    }
+}
