@@ -19,7 +19,7 @@ public class FanNode : NavNode
 
     protected override void OnEnable()
     {
-        _sceneManager = SceneManager.Inst;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null) _sceneManager.onSceneUnLoadStarted += StopSound;
     }
 

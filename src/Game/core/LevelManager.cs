@@ -94,7 +94,7 @@ public class LevelManager : Component
 
         InitNewLevel();
         GiveStartItems();
-        SceneManager.Inst?.StartMusic();
+        LiveSceneManager(Runtime)?.StartMusic();
         OnLevelStartEventCue.Post(Object);
     }
 
@@ -162,22 +162,22 @@ public class LevelManager : Component
         if (bWon) return;
         bWon = true;
         onLevelWin?.Invoke();
-        SceneManager.Inst?.OnLevelWin();
+        LiveSceneManager(Runtime)?.OnLevelWin();
     }
 
     public void NextScene()
     {
         OnLevelCompleteEvent.Post(Object);
-        SceneManager.Inst?.NextScene();
+        LiveSceneManager(Runtime)?.NextScene();
     }
 
     public void GotoMainMenu()
     {
         OnLevelExitToMainMenuEvent.Post(Object);
-        StartRoutine(AfterGameSeconds(0.1f, static () => SceneManager.Inst?.MainMenu()));
+        StartRoutine(AfterGameSeconds(0.1f, () => LiveSceneManager(Runtime)?.MainMenu()));
     }
 
-    public void Restart() => StartRoutine(AfterGameSeconds(0.5f, static () => SceneManager.Inst?.RestartScene()));
+    public void Restart() => StartRoutine(AfterGameSeconds(0.5f, () => LiveSceneManager(Runtime)?.RestartScene()));
 
     private static IEnumerator AfterGameSeconds(float seconds, Action then)
     {
@@ -201,6 +201,10 @@ public class LevelManager : Component
     }
 
     public static bool isPlayerWalking() => _inst?._PlayerInst?.GetPlayerState() == ePlayerState.WALKING;
+
+    /// <summary>The scene manager of this game, when one is alive (the accessor may still name one of a finished run).</summary>
+    internal static SceneManager? LiveSceneManager(Runtime runtime) =>
+        SceneManager.Inst is { IsDestroyed: false } m && m.Object.Scene?.Runtime == runtime ? m : null;
 
     /// <summary>The game counts as paused while the time scale is below one half.</summary>
     public static bool isGamePaused() => Runtime.Current?.Time.IsPaused ?? false;

@@ -57,8 +57,7 @@ public partial class Player : Component
         animator ??= GetComponentInChildren<Animator>(includeInactive: true);
         _headCollider = head?.Object.GetComponent<Collider>();
         // Only a live scene manager of this game brings the fade-in that frees him.
-        var manager = SceneManager.Inst;
-        _sceneManager = manager != null && !manager.IsDestroyed && manager.Object.Scene?.Runtime == Runtime ? manager : null;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager == null || LaunchedDirectly())
         {
             // No fade-in will come to release him.
@@ -70,12 +69,13 @@ public partial class Player : Component
 
     protected override void OnDestroyed() => Unsubscribe();
 
-    // A level opened on its own in a development build has no scene change that ends in a fade-in.
+    // A level opened on its own in a development build has no scene change that ends in a fade-in:
+    // it is the scene loaded last, and no load of the scene manager brought it.
     private bool LaunchedDirectly()
     {
 #if DEBUG
         var loadedLast = Runtime.ActiveScene?.Name;
-        return loadedLast != null && SceneManager.CurrentSceneLevelFileName == loadedLast;
+        return loadedLast != null && SceneManager.CurrentSceneLevelFileName == loadedLast && _sceneManager?.PendingLoad == null;
 #else
         return false;
 #endif
