@@ -61,4 +61,32 @@ public sealed class Level01PlayTests : IDisposable
         Assert.Equal(ePlayerState.IDLE, teo.PlayerState);
         Assert.True(Vector3.Distance(house.Transform.Position, teo.Transform.Position) < 1e-3f);
     }
+
+    [Fact]
+    public void From_the_start_up_scene_Teo_waits_for_the_planet_to_arrive_and_the_old_level_goes_whole()
+    {
+        Assert.True(_host.LoadScene(SceneManager.StartupSceneName).Succeeded);
+        // The banks are the audio engine's business; rendering them would only slow this down.
+        _host.Runtime.FindObjectOfType<AudioController>()!.SoundBanks.Clear();
+        var arrivals = 0;
+        SceneManager.Inst!.onSceneLoadedTransitionComplete += () => arrivals++;
+        // The manager's accessor keeps the last level's manager until the new one is created.
+        Assert.True(_host.RunUntil(() => LevelManager.Inst is { IsDestroyed: false, PlayerInst: not null } m && m.Object.Scene?.Runtime == _host.Runtime, 300));
+        var teo = LevelManager.Inst!.PlayerInst!;
+        var house = LevelManager.Inst.NodePathTraverser!.AllNodes.Single(n => n.Name == "Town");
+
+        // The planet is still sliding in: the tap shows nothing and sends him nowhere.
+        _host.RunFrames(30);
+        _host.Tap(OnScreen(house.Transform.Position));
+        Assert.Equal(ePlayerState.IDLE, teo.PlayerState);
+
+        Assert.True(_host.RunUntil(() => arrivals == 1, 600));
+        _host.Tap(OnScreen(house.Transform.Position));
+        Assert.Equal(ePlayerState.WALKING, teo.PlayerState);
+
+        SceneManager.Inst.RestartScene();
+        Assert.True(_host.RunUntil(() => arrivals == 2, 900));
+        Assert.Equal(["JOV_Startup", "Level01"], _host.Runtime.LoadedScenes.Where(s => !s.IsPersistent).Select(s => s.Name));
+        Assert.Single(Camera.AllCameras, c => c.Object.Scene?.Runtime == _host.Runtime);
+    }
 }

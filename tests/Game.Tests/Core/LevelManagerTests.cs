@@ -66,12 +66,11 @@ public sealed class LevelManagerTests : IDisposable
         var a = _level.Add("A", TestLevel.Surface(0, 0));
         var houses = towns.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select((t, i) => (Node: _level.Add<TownNode>("Town" + i, TestLevel.Surface(15, i * 15)), Powered: t == "+")).ToList();
-        var managerObject = new SceneObject("Startup");
-        _level.Runtime.PersistentScene.Add(managerObject);
-        var scenes = managerObject.AddComponent<RecordingSceneManager>();
-        var wins = new List<int>();
+        var scenes = StartupScene();
+        var heard = new List<string>();
         // Subscribers run before the scene manager records the win.
-        _level.Level.onLevelWin += () => wins.Add(scenes.Calls.Count);
+        _level.Level.onLevelWin += () => heard.Add("level");
+        scenes.onWin += () => heard.Add("recorded");
         _level.Start(a);
 
         foreach (var (node, powered) in houses) node.PowerNode(powered);
@@ -80,8 +79,7 @@ public sealed class LevelManagerTests : IDisposable
         _level.Frames(3);
 
         Assert.Equal(won, _level.Level.isWon);
-        Assert.Equal(won ? [0] : [], wins);
-        Assert.Equal(won ? ["OnLevelWin"] : [], scenes.Calls);
+        Assert.Equal(won ? ["level", "recorded"] : [], heard);
     }
 
     [Theory]
@@ -121,36 +119,44 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("menu", 0.1, "MainMenu", "Play_Exit")]
-    [InlineData("restart", 0.5, "RestartScene", "")]
-    [InlineData("next", 0, "NextScene", "Play_Next")]
-    public void Leaving_the_level_waits_on_the_game_clock(string action, double wait, string call, string sound)
+    [InlineData("menu", 0.1, SceneManager.MainMenuSceneName, "Play_Exit")]
+    [InlineData("restart", 0.5, "TestLevel", "")]
+    public void Leaving_the_level_waits_on_the_game_clock(string action, double wait, string scene, string sound)
     {
-        var managerObject = new SceneObject("Startup");
-        _level.Runtime.PersistentScene.Add(managerObject);
-        var scenes = managerObject.AddComponent<RecordingSceneManager>();
+        var scenes = StartupScene();
+        _level.Runtime.Scenes.Register(SceneManager.MainMenuSceneName, _ => { });
+        _level.Runtime.Scenes.Register("TestLevel", _ => { });
         _level.Add<TownNode>("Town", TestLevel.Surface(0, 0));
         _level.Level.OnLevelExitToMainMenuEvent.Name = "Play_Exit";
-        _level.Level.OnLevelCompleteEvent.Name = "Play_Next";
         using var sounds = new PostedSounds();
         _level.Start();
+        SceneManager.CurrentSceneLevelFileName = "TestLevel";
 
-        switch (action)
-        {
-            case "menu": _level.Level.GotoMainMenu(); break;
-            case "restart": _level.Level.Restart(); break;
-            default: _level.Level.NextScene(); break;
-        }
+        if (action == "menu") _level.Level.GotoMainMenu();
+        else _level.Level.Restart();
         Assert.Equal(sound, string.Join(" ", sounds.Names));
-        Assert.Equal(wait == 0 ? [call] : [], scenes.Calls);
 
         // A paused clock holds the wait however long it lasts.
         _level.Runtime.Time.TimeScale = 0f;
         _level.Seconds(2);
-        Assert.Equal(wait == 0 ? [call] : [], scenes.Calls);
+        Assert.Null(scenes.PendingLoad);
         _level.Runtime.Time.TimeScale = 1f;
-        _level.Seconds(wait + 0.05);
-        Assert.Equal([call], scenes.Calls);
+        _level.Seconds(wait - 0.05);
+        Assert.Null(scenes.PendingLoad);
+        _level.Seconds(0.1);
+        Assert.Equal(scene, scenes.PendingLoad?.SceneName);
+    }
+
+    [Fact]
+    public void Going_on_posts_the_level_complete_sound_at_once()
+    {
+        _level.Level.OnLevelCompleteEvent.Name = "Play_Next";
+        using var sounds = new PostedSounds();
+        _level.Start();
+
+        _level.Level.NextScene();
+
+        Assert.Equal(["Play_Next"], sounds.Names);
     }
 
     [Fact]
@@ -163,6 +169,14 @@ public sealed class LevelManagerTests : IDisposable
         Assert.True(arcball.LockRotation);
         LevelManager.SetWorldRotationLock(false);
         Assert.False(arcball.LockRotation);
+    }
+
+    /// <summary>The start-up scene's scene manager, in the objects that outlive scene loads.</summary>
+    private SceneManager StartupScene()
+    {
+        var o = new SceneObject("GameController");
+        _level.Runtime.PersistentScene.Add(o);
+        return o.AddComponent<SceneManager>();
     }
 
     private static Template Device<T>(string name) where T : ItemToCarry, new()
@@ -182,15 +196,4 @@ internal sealed class TestCube : ItemToCarry
 internal sealed class TestBattery : ItemToCarry
 {
     public override ItemType GetItemType() => ItemType.Battery;
-}
-
-/// <summary>A scene manager that only notes which level calls reached it.</summary>
-internal sealed class RecordingSceneManager : SceneManager
-{
-    public List<string> Calls { get; } = new();
-
-    public override void MainMenu() => Calls.Add(nameof(MainMenu));
-    public override void RestartScene() => Calls.Add(nameof(RestartScene));
-    public override void NextScene() => Calls.Add(nameof(NextScene));
-    public override void OnLevelWin() => Calls.Add(nameof(OnLevelWin));
 }
