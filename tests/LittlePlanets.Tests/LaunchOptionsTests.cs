@@ -85,10 +85,13 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_lookup_can_be_swapped()
+    public void Scene_files_in_the_content_folder_start_by_name()
     {
-        var previous = SceneCatalog.Resolve;
-        SceneCatalog.Resolve = (name, _) => name == "Empty" ? new Engine.Scene("Empty") : null;
+        var previous = Engine.Content.Root;
+        var content = Path.Combine(_logs, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Empty.yaml"), "objects:\n  - name: Nothing here\n");
+        Engine.Content.Root = content;
         try
         {
             Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Empty"));
@@ -96,7 +99,27 @@ public sealed class GameAppTests : IDisposable
         }
         finally
         {
-            SceneCatalog.Resolve = previous;
+            Engine.Content.Root = previous;
+        }
+    }
+
+    [Fact]
+    public void A_scene_with_errors_exits_1_and_says_why()
+    {
+        var previous = Engine.Content.Root;
+        var content = Path.Combine(_logs, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: A\n    components: [NoSuchComponent]\n");
+        Engine.Content.Root = content;
+        try
+        {
+            Assert.Equal(GameApp.ExitFailed, Run("--headless", "--scene", "Broken"));
+            Assert.Contains("did not load", _err.ToString());
+            Assert.Contains("NoSuchComponent", _err.ToString());
+        }
+        finally
+        {
+            Engine.Content.Root = previous;
         }
     }
 
