@@ -1,6 +1,6 @@
 namespace LittlePlanets.Game;
 
-/// <summary>Something a dynamic link can join to another: walkable nodes and power sources.</summary>
+/// <summary>Something that keeps a list of connections which run-time links may add to and cut.</summary>
 public interface IConnectable
 {
     void AddConnection(IConnectable connection);

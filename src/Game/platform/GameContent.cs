@@ -3,7 +3,7 @@ using LittlePlanets.Game.Content;
 
 namespace LittlePlanets.Game;
 
-/// <summary>Makes the art kit's models, its shared materials and the animation controllers nameable by scene data. Safe to call more than once.</summary>
+/// <summary>Makes the art kit's models and its shared materials (the device glows, "Glow.Battery"...) nameable by scene data. Safe to call more than once.</summary>
 public static class GameContent
 {
     private static bool _registered;
@@ -14,6 +14,5 @@ public static class GameContent
         _registered = true;
         ArtKit.RegisterAll();
         Assets.RegisterResolver(ArtMaterials.Find);
-        Assets.RegisterResolver<AnimatorController>(AnimatorController.Load);
     }
 }
