@@ -172,32 +172,48 @@ public sealed class SolutionPlayer : Component
 {
     /// <summary>A target this far or more from where the aiming ray first hits something is hidden behind it.</summary>
     public const float HiddenTolerance = 0.6f;
+    /// <summary>How long the level may take to arrive and let Teo move before the first step.</summary>
+    public const float ReadyTimeout = 30f;
 
     private ScriptedInput _script = null!;
     private Solution _solution = null!;
     private Func<bool> _isWon = null!;
+    private Func<bool> _isReady = null!;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
     public SolutionStep? CurrentStep { get; private set; }
     public event Action<SolutionResult>? Finished;
 
-    /// <summary>Puts a player on a new persistent object and starts it; input now comes from its script.</summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool> isWon)
+    /// <summary>
+    /// Puts a player on a new persistent object and starts it; input now comes from its script (in
+    /// a window, start it after the window has opened, which installs the device input). It waits
+    /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
+    /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
+    /// </summary>
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
         var player = holder.AddComponent<SolutionPlayer>();
         player._solution = solution;
-        player._isWon = isWon;
+        player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
+        player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
     }
 
-    /// <summary>Loads the level, plays its solution headless and reports the outcome.</summary>
-    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool> isWon, Func<string, bool>? loadLevel = null, float maxSeconds = 600f)
+    /// <summary>The level manager of this runtime's level, or null.</summary>
+    private static LevelManager? LevelOf(Runtime runtime)
+    {
+        var level = LevelManager.Inst;
+        return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
+    }
+
+    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
+    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
     {
         if (loadLevel != null)
         {
@@ -208,7 +224,7 @@ public sealed class SolutionPlayer : Component
             var op = host.LoadScene(solution.Level);
             if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
         }
-        var player = Start(host.Runtime, solution, isWon);
+        var player = Start(host.Runtime, solution, isWon, isReady);
         var frames = (int)(maxSeconds / host.FrameTime);
         host.RunUntil(() => player.IsDone, frames);
         var result = player.Result ?? new SolutionResult(false, $"still playing {player.CurrentStep} after {maxSeconds:0} s", player.CurrentStep);
@@ -220,6 +236,16 @@ public sealed class SolutionPlayer : Component
     {
         // Let the level settle (starts, the arrival of the scene) before the first press.
         yield return null;
+        var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
+        while (!_isReady())
+        {
+            if (Time.RealSecondsSinceStart > readyBy)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} never became ready to play in {ReadyTimeout:0} s", _solution.Steps[0]));
+                yield break;
+            }
+            yield return null;
+        }
         foreach (var step in _solution.Steps)
         {
             CurrentStep = step;
@@ -279,7 +305,7 @@ public sealed class SolutionPlayer : Component
         }
         var obj = Runtime.Find(target.ObjectPath);
         if (obj == null) return Fail(step, $"{target} is not in the level");
-        var camera = Camera.Main;
+        var camera = GameCamera.Main(Runtime);
         if (camera == null) return Fail(step, "the level has no main camera");
         var world = obj.Transform.Position;
         var p = camera.WorldToScreenPoint(world);

@@ -11,7 +11,7 @@ public sealed class DeviceTemplateTests : IDisposable
 
     public DeviceTemplateTests()
     {
-        GameContent.Register();
+        ArtKit.RegisterAll();
         _host = new HeadlessHost();
     }
 

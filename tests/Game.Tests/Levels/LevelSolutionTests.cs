@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 
 namespace LittlePlanets.Game.Tests.Levels;
 
@@ -9,7 +10,7 @@ public sealed class LevelSolutionTests : IDisposable
 
     public LevelSolutionTests()
     {
-        GameContent.Register();
+        ArtKit.RegisterAll();
         _host = new HeadlessHost();
     }
 
@@ -24,8 +25,6 @@ public sealed class LevelSolutionTests : IDisposable
 
     public static TheoryData<string> Levels() => new(SolvedLevels());
 
-    private static bool Won() => LevelManager.Inst?.isWon == true;
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_recorded_solution_wins_the_level(string level)
@@ -34,7 +33,7 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.True(solution != null, problem);
         Assert.Equal(level, solution!.Level);
 
-        var result = SolutionPlayer.PlayHeadless(_host, solution, Won);
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
 
         Assert.True(result.Won, result.Message);
         Assert.All(LevelManager.Inst!.PuzzleInst!.GetTownNotes(), t => Assert.True(t.bPowered, t.Name));
@@ -59,7 +58,7 @@ public sealed class LevelSolutionTests : IDisposable
             """, "ridge.yaml", out var problem)!;
         Assert.Null(problem);
 
-        var result = SolutionPlayer.PlayHeadless(_host, solution, Won);
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
 
         Assert.False(result.Won);
         Assert.Contains("not won 10 s after the last step", result.Message);
@@ -84,7 +83,7 @@ public sealed class LevelSolutionTests : IDisposable
             source.OnPowerSourceOn += () => on[name] = _host.Runtime.Time.GameSeconds;
         }
 
-        var result = SolutionPlayer.PlayHeadless(_host, solution, Won, loadLevel: _ => true);
+        var result = SolutionPlayer.PlayHeadless(_host, solution, loadLevel: _ => true);
 
         Assert.True(result.Won, result.Message);
         var delays = new[] { ("Hill", "Lamp1", 0.8f), ("Lamp1", "Lamp2", 0.8f), ("Lamp2", "Lamp3", 0.8f), ("Lamp3", "Town", 0.5f) };

@@ -35,7 +35,7 @@ public sealed class SolutionPlayerTests : IDisposable
     {
         var solution = Solution.Parse("level: Stage\ntimeout: 1\nsteps:\n" + steps, "test.yaml", out var problem);
         Assert.True(solution != null, problem);
-        return SolutionPlayer.PlayHeadless(_host, solution!, isWon ?? (() => false), loadLevel: _ => true, maxSeconds: 30f);
+        return SolutionPlayer.PlayHeadless(_host, solution!, isWon ?? (() => false), loadLevel: _ => true, maxSeconds: 30f, isReady: () => true);
     }
 
     [Fact]
@@ -68,6 +68,16 @@ public sealed class SolutionPlayerTests : IDisposable
         Assert.Equal(failedStep, result.FailedStep!.Index + 1);
         Assert.Contains(why, result.Message);
         Assert.Contains($"step {failedStep} (line {failedStep + 3})", result.Message);
+    }
+
+    [Fact]
+    public void A_level_that_never_lets_teo_move_fails_before_the_first_step()
+    {
+        var solution = Solution.Parse("level: Stage\nsteps:\n  - tap Left\n", "test.yaml", out _)!;
+        var result = SolutionPlayer.PlayHeadless(_host, solution, loadLevel: _ => true, maxSeconds: 60f);
+        Assert.False(result.Won);
+        Assert.Contains("Stage never became ready to play", result.Message);
+        Assert.Empty(_presses.Downs);
     }
 
     [Theory]
