@@ -247,10 +247,37 @@ public sealed class CarryingTests : IDisposable
         Assert.True(socketSource.IsPowered);
         Assert.Equal(true, socketSource.Probe().Last);
 
+        // A run-time link made while it lies there goes with it too.
+        var linked = _w.Source("Linked");
+        source.AddConnection(linked);
+        Assert.True(linked.IsPowered);
+
         _hero.Visit(socket);
         Assert.Empty(source.powerOutputs);
         Assert.False(source.IsPowered);
         Assert.False(socketSource.IsPowered);
+        Assert.False(linked.IsPowered);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Battery, null)]
+    [InlineData(ItemType.MAX, "Could not find material matching type: MAX")]
+    public void A_socket_ring_takes_the_glow_of_its_kind_or_says_it_has_none(ItemType kind, string? logged)
+    {
+        using var log = new LogLines();
+        var socket = _hero.Socket("Socket", kind);
+        var ring = _w.Add("Ring", socket.Object).AddComponent<MeshRenderer>();
+        var plain = new Material("Plain", "Additive") { Color = new Color(1f, 1f, 1f, 0.2f) };
+        ring.Material = plain;
+        var green = new Material("Green", "Additive") { Color = new Color(0f, 1f, 0f, 0.5f) };
+        socket.Object.AddComponent(new SetGlowColor { glowRenderer = ring, itemGlowSettings = [new ItemGlowMaterialSettings { type = ItemType.Battery, material = green }] });
+        _w.Frame();
+
+        Assert.Equal(logged != null, log.Has(LogLevel.Info, logged ?? ""));
+        // Its own copy, fully opaque, of the kind's material or of the one it had.
+        Assert.NotSame(plain, ring.Material);
+        Assert.NotSame(green, ring.Material);
+        Assert.Equal((kind == ItemType.Battery ? green : plain).Color.WithAlpha(1f), ring.Material!.Color);
     }
 }
 
