@@ -24,8 +24,8 @@ public static class ArtShowcase
     public const int HoleSize = 3;
     public const float CellWidth = 1f;
     /// <summary>Each terrace lies this much further back and higher than the one before.</summary>
-    public const float StepDepth = 0.62f;
-    public const float StepRise = 0.5f;
+    public const float StepDepth = 0.6f;
+    public const float StepRise = 0.9f;
     /// <summary>The largest side of every model on display.</summary>
     public const float ExhibitSize = 0.66f;
 
@@ -63,8 +63,10 @@ public static class ArtShowcase
         var cells = Cells(names.Count, out var rows);
         var middle = CellPosition((Columns - 1) / 2f, (rows - 1) / 2f);
 
+        var camera = ShowcaseKit.Camera(scene, middle + new Vector3(0f, 8f, -22f), middle, 26f);
         // The terraces fill the left of the screen; the widget panel takes the right.
-        var camera = ShowcaseKit.Camera(scene, middle + new Vector3(1.55f, 7.2f, -24f), middle + new Vector3(1.55f, 0.2f, 0f), 27f);
+        var left = 1f - (ShowcasePanel.Width + ShowcasePanel.Margin * 2f) / UiCanvas.DefaultReferenceResolution.X;
+        ShowcaseKit.Frame(camera, Corners(rows), new Rect(0.015f, 0.02f, left - 0.025f, 0.965f));
         camera.Fog = FogMode.Linear;
         camera.FogColor = Color.FromHex("#2A2450");
         camera.FogStart = 22f;
@@ -85,7 +87,7 @@ public static class ArtShowcase
             var exhibit = BuildExhibit(root, names[i], CellPosition(column, row), i, clean, out var spin);
             turntables.Add(spin);
             total += exhibit.Triangles;
-            ShowcaseKit.Tag(canvas, camera, exhibit.Transform, new Vector3(0f, 0f, -CellWidth * 0.42f), DisplayName(names[i]), 19f, 132f);
+            ShowcaseKit.Tag(canvas, camera, exhibit.Transform, new Vector3(0f, 0f, -CellWidth * 0.42f), DisplayName(names[i]), 17f, 108f);
         }
 
         var planet = BuildPlanet(root, middle);
@@ -93,6 +95,7 @@ public static class ArtShowcase
 
         var director = new SceneObject("Showcase Director");
         scene.Add(director);
+        director.AddComponent<ShowcaseAudio>();
         var control = director.AddComponent<ShowcaseDirector>();
         control.Camera = camera;
         control.Turntables = turntables;
@@ -100,6 +103,19 @@ public static class ArtShowcase
 
         ShowcasePanel.Build(canvas, director, names.Count, total);
         control.Popup = ShowcasePanel.BuildPopup(canvas, director);
+    }
+
+    /// <summary>Where the display ends: the terraces' outer corners, the tags under the front row and the tops of the back row.</summary>
+    private static List<Vector3> Corners(int rows)
+    {
+        var half = Columns * CellWidth / 2f;
+        var front = CellPosition(0, 0);
+        var back = CellPosition(0, rows - 1);
+        return
+        [
+            new(-half, front.Y - 0.55f, front.Z - CellWidth * 0.45f), new(half, front.Y - 0.55f, front.Z - CellWidth * 0.45f),
+            new(-half, back.Y + ExhibitSize + 0.15f, back.Z), new(half, back.Y + ExhibitSize + 0.15f, back.Z),
+        ];
     }
 
     private static void BuildTerraces(SceneObject root, int rows)
@@ -147,9 +163,9 @@ public static class ArtShowcase
 
     private static SceneObject BuildPlanet(SceneObject root, Vector3 middle)
     {
-        var pivot = ShowcaseKit.Empty(root, "Planet Pivot", middle + new Vector3(0f, 1.05f, 0.15f));
+        var pivot = ShowcaseKit.Empty(root, "Planet Pivot", middle + new Vector3(0f, 0.35f, -0.35f));
         pivot.Transform.LocalRotation = MathX.FromEuler(0f, 0f, 18f);
-        var planet = PlanetBuilder.Build(seed: 4217, Biome.Grass, radius: 1.2f, water: true);
+        var planet = PlanetBuilder.Build(seed: 4217, Biome.Grass, radius: 1f, water: true);
         planet.Name = "Planet";
         planet.Transform.SetParent(pivot.Transform, keepWorldPose: false);
         var spin = planet.AddComponent<Spin>();
@@ -159,14 +175,20 @@ public static class ArtShowcase
         surface.Material = ArtMaterials.World.Clone("Planet surface");
         surface.Material.SetFloat("_Blend", 1f);
         var halo = ShowcaseKit.Part(pivot, "Halo", HaloMesh(), ArtMaterials.Halo, Vector3.Zero);
-        halo.Transform.LocalRotation = MathX.FromEuler(12f, 0f, 0f);
+        halo.Transform.LocalRotation = MathX.FromEuler(-24f, 0f, 0f);
         return pivot;
     }
 
     private static Mesh HaloMesh() =>
-        ArtKit.CachedMesh("Showcase/PlanetHalo", b => b.Annulus(Vector3.Zero, 1.55f, 1.75f, 40, new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)));
+        ArtKit.CachedMesh("Showcase/PlanetHalo", b => b.Annulus(Vector3.Zero, 1.22f, 1.4f, 40, new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)));
 
-    /// <summary>"SuperSolarSpear" reads as "Super Solar Spear", "PlanetSmall.Snow" as "Planet Small · Snow".</summary>
+    /// <summary>Longest line of a name tag before it breaks.</summary>
+    public const int TagLineLength = 12;
+
+    /// <summary>
+    /// The model's name as words on at most two short lines: "SuperSolarSpear" reads
+    /// "Super Solar\nSpear", "PlanetSmall.Snow" reads "Planet Small\nSnow".
+    /// </summary>
     public static string DisplayName(string model)
     {
         var sb = new StringBuilder(model.Length + 8);
@@ -175,13 +197,22 @@ public static class ArtShowcase
             var c = model[i];
             if (c == '.')
             {
-                sb.Append(" \u00b7 ");
+                sb.Append('\n');
                 continue;
             }
             if (i > 0 && char.IsUpper(c) && char.IsLower(model[i - 1])) sb.Append(' ');
             sb.Append(c);
         }
-        return sb.ToString();
+        var text = sb.ToString();
+        if (text.Contains('\n') || text.Length <= TagLineLength) return text;
+        // Break at the space nearest the middle.
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            // Ties go to the later space: a longer first line reads better.
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) <= Math.Abs(best - text.Length / 2))) best = i;
+        }
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
     private static (Vector3 Min, Vector3 Max) Bounds(SceneObject model)

@@ -19,7 +19,7 @@ public static class EngineShowcase
 
     public static void Build(Scene scene)
     {
-        var camera = ShowcaseKit.Camera(scene, new Vector3(0f, 6.4f, -11.6f), new Vector3(0f, 1.9f, 0.4f), 50f);
+        var camera = ShowcaseKit.Camera(scene, new Vector3(0f, 7.4f, -11.4f), new Vector3(0f, 1.7f, 0.6f), 50f);
         camera.Fog = FogMode.Linear;
         camera.FogColor = Palette.SpaceBottom;
         camera.FogStart = 14f;
@@ -27,12 +27,14 @@ public static class EngineShowcase
 
         var stage = new SceneObject("Stage");
         scene.Add(stage);
+        stage.AddComponent<ShowcaseAudio>();
         var clean = ShowcaseKit.CleanWorld();
         BuildFloor(stage, clean);
 
         var canvas = ShowcaseKit.Canvas(scene, "Interface");
         Title(canvas);
 
+        BuildChain(stage, canvas, camera);
         BuildTweens(stage, canvas, camera);
         var sparkles = BuildParticles(stage, canvas, camera);
         BuildHopper(stage, canvas, camera, sparkles);
@@ -46,12 +48,11 @@ public static class EngineShowcase
         [
             ("TreeRound", new(-3.7f, 0f, 1.4f), 20f, 1.3f),
             ("TreePine", new(-3.3f, 0f, 2.6f), 0f, 1.4f),
-            ("TreePine", new(3.6f, 0f, 1.0f), 40f, 1.2f),
-            ("Rock", new(3.4f, 0f, -1.3f), 70f, 1.1f),
+            ("TreePine", new(3.8f, 0f, 3.4f), 40f, 1.2f),
+            ("Rock", new(3.6f, 0f, -0.4f), 70f, 1.1f),
             ("Bush", new(-3.5f, 0f, -1.2f), 10f, 1.3f),
             ("Flowers", new(-2.6f, 0f, -3.3f), 0f, 1.6f),
             ("Pebbles", new(2.4f, 0f, -3.4f), 30f, 1.6f),
-            ("StreetLamp", new(3.3f, 0f, 2.6f), 0f, 1.5f),
         ];
         var i = 0;
         foreach (var (model, at, turn, scale) in dressing)
@@ -64,14 +65,85 @@ public static class EngineShowcase
 
     private static void Title(SceneObject canvas)
     {
-        var top = ShowcaseKit.Rect(canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(960f, 190f), new Vector2(0.5f, 0f));
+        var top = ShowcaseKit.Rect(canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(960f, 176f), new Vector2(0.5f, 0f));
         var panel = ShowcaseKit.Fill(top, ShowcaseKit.TagFill, 44f);
         panel.RaycastTarget = false;
-        var heading = ShowcaseKit.Rect(top.Object, "Heading", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(900f, 84f), new Vector2(0.5f, 0f));
+        var heading = ShowcaseKit.Rect(top.Object, "Heading", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(900f, 84f), new Vector2(0.5f, 0f));
         ShowcaseKit.Text(heading, "Engine showcase", 68f, ShowcaseKit.Accent, "Comfortaa-Bold");
-        var sub = ShowcaseKit.Rect(top.Object, "Subheading", new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(900f, 56f), new Vector2(0.5f, 0f));
+        var sub = ShowcaseKit.Rect(top.Object, "Subheading", new Vector2(0.5f, 0f), new Vector2(0f, 102f), new Vector2(900f, 56f), new Vector2(0.5f, 0f));
         ShowcaseKit.Text(sub, "physics \u00b7 animation \u00b7 tweens \u00b7 splines \u00b7 particles", 34f);
     }
+
+    // ---------------------------------------------------------------- physics
+
+    /// <summary>Length of one link of the chain, joint to joint.</summary>
+    public const float LinkLength = 0.34f;
+    public const float TrolleyTravel = 1.3f;
+
+    private static void BuildChain(SceneObject stage, SceneObject canvas, Camera camera)
+    {
+        var rig = ShowcaseKit.Empty(stage, "Chain", new Vector3(0f, 0f, 3.1f));
+        ShowcaseKit.Part(rig, "Gantry", GantryMesh(), ArtMaterials.Lit, Vector3.Zero);
+
+        // The trolley is moved by a tween; as a kinematic body it drags the chain with it.
+        var trolley = ShowcaseKit.Part(rig, "Trolley", TrolleyMesh(), ArtMaterials.Lit, new Vector3(-TrolleyTravel, 5.3f, 0f));
+        var anchor = trolley.AddComponent<RigidBody>();
+        anchor.IsKinematic = true;
+        var box = trolley.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.3f, 0.4f);
+        var ride = trolley.AddComponent<TweenLoop>();
+        ride.Kind = TweenShow.Move;
+        ride.To = new Vector3(TrolleyTravel, 5.3f, 0f);
+        ride.Duration = 2.2f;
+        ride.Ease = Ease.InOutSine;
+
+        Color[] beads = [Color.FromHex("#FF7A59"), Color.FromHex("#FFC857"), Color.FromHex("#6BD3A0"), Color.FromHex("#5BB8F0")];
+        var above = anchor;
+        var top = trolley.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f);
+        for (var i = 0; i < ChainLinks; i++)
+        {
+            // Links are roots of the rig, not children of each other: each body writes its own world pose.
+            var link = ShowcaseKit.Part(rig, $"Link {i + 1}", LinkMesh(beads[i % beads.Length]), ArtMaterials.Lit, top - new Vector3(0f, LinkLength * (i + 0.5f), 0f));
+            var body = link.AddComponent<RigidBody>();
+            body.Mass = 0.3f;
+            body.LinearDamping = 0.25f;
+            body.AngularDamping = 0.6f;
+            var capsule = link.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.09f;
+            capsule.Height = LinkLength;
+            var joint = link.AddComponent<BallSocketJoint>();
+            joint.ConnectedBody = above;
+            joint.Anchor = new Vector3(0f, LinkLength / 2f, 0f);
+            above = body;
+        }
+        var label = ShowcaseKit.Empty(rig, "Label", new Vector3(0f, 5.95f, 0f));
+        ShowcaseKit.Tag(canvas, camera, label.Transform, Vector3.Zero, "Physics · 8 jointed bodies", 28f, 420f, ShowcaseKit.Accent);
+    }
+
+    private static Mesh GantryMesh() =>
+        ArtKit.CachedMesh("Showcase/Gantry", b =>
+        {
+            var post = Palette.WoodDark;
+            foreach (var x in new[] { -1.9f, 1.9f })
+            {
+                b.Cylinder(new Vector3(x, 0f, 0f), 0.26f, 0.2f, 0.18f, 6, StoneSide);
+                b.BevelBox(new Vector3(x, 2.85f, 0f), new Vector3(0.18f, 5.5f, 0.18f), 0.04f, post);
+            }
+            b.BevelBox(new Vector3(0f, 5.62f, 0f), new Vector3(4.2f, 0.16f, 0.22f), 0.04f, Palette.Wood);
+        });
+
+    private static Mesh TrolleyMesh() =>
+        ArtKit.CachedMesh("Showcase/Trolley", b =>
+        {
+            b.BevelBox(Vector3.Zero, new Vector3(0.5f, 0.3f, 0.4f), 0.06f, Palette.CarBodyAlt);
+            b.Cylinder(new Vector3(0f, -0.22f, 0f), 0.05f, 0.05f, 0.08f, 6, Palette.MetalDark);
+        });
+
+    private static Mesh LinkMesh(Color colour) =>
+        ArtKit.CachedMesh("Showcase/ChainLink/" + colour.ToHex(), b =>
+        {
+            b.Sphere(Vector3.Zero, new Vector3(0.12f, LinkLength * 0.5f, 0.12f), 4, 6, colour);
+        });
 
     // ---------------------------------------------------------------- tweens
 
@@ -85,14 +157,14 @@ public static class EngineShowcase
             (TweenShow.Fade, Ease.InOutSine, "Fade", Color.FromHex("#5BB8F0")),
             (TweenShow.Tint, Ease.InOutQuad, "Colour", Color.White),
         ];
-        var group = ShowcaseKit.Empty(stage, "Tweens", new Vector3(0f, 0f, 0.3f));
+        var group = ShowcaseKit.Empty(stage, "Tweens", new Vector3(0f, 0f, 0.8f));
         const float spacing = 1.2f;
         for (var i = 0; i < row.Length; i++)
         {
             var (kind, ease, name, colour) = row[i];
             var x = (i - (row.Length - 1) / 2f) * spacing;
             var pedestal = ShowcaseKit.Part(group, name + " Pedestal", ShowcaseKit.Tile("Pedestal", 0.42f, 0.32f, Stone, StoneSide), ArtMaterials.Lit, new Vector3(x, 0.32f, 0f));
-            var rest = new Vector3(0f, 0.42f, 0f);
+            var rest = Vector3.Zero;
             var material = kind == TweenShow.Fade
                 ? new Material("Fading", "Transparent") { Color = Color.White, RenderQueue = 3000 }
                 : ArtMaterials.Lit.Clone(name);
@@ -124,9 +196,9 @@ public static class EngineShowcase
                     loop.Duration = 1.2f;
                     break;
             }
-            ShowcaseKit.Tag(canvas, camera, pedestal.Transform, new Vector3(0f, -0.45f, -0.45f), $"{name}\n{ease}", 26f, 196f);
+            ShowcaseKit.Tag(canvas, camera, pedestal.Transform, new Vector3(0f, -0.3f, -0.45f), $"{name}\n{ease}", 26f, 176f);
         }
-        var heading = ShowcaseKit.Empty(group, "Heading", new Vector3(0f, 2.4f, 0f));
+        var heading = ShowcaseKit.Empty(group, "Heading", new Vector3(0f, 1.9f, 0f));
         ShowcaseKit.Tag(canvas, camera, heading.Transform, Vector3.Zero, "Tweens \u00b7 ping-pong", 30f, 360f, ShowcaseKit.Accent);
     }
 
@@ -137,7 +209,7 @@ public static class EngineShowcase
 
     private static ParticleEmitter BuildParticles(SceneObject stage, SceneObject canvas, Camera camera)
     {
-        var fountain = ShowcaseKit.Empty(stage, "Fountain", new Vector3(-2.5f, 0f, 2.6f));
+        var fountain = ShowcaseKit.Empty(stage, "Fountain", new Vector3(2.9f, 0f, 2.6f));
         ShowcaseKit.Part(fountain, "Basin", ShowcaseKit.Tile("Basin", 0.55f, 0.3f, Color.FromHex("#4DA6E0"), StoneSide, sides: 10), ArtMaterials.Lit, new Vector3(0f, 0.3f, 0f));
         var jet = ShowcaseKit.Empty(fountain, "Jet", new Vector3(0f, 0.35f, 0f));
         // Cones spray along +Z; tip the emitter up.
@@ -164,9 +236,10 @@ public static class EngineShowcase
         water.SimulationSpace = ParticleSpace.World;
         water.MaxParticles = 120;
         water.Seed = 11;
-        ShowcaseKit.Tag(canvas, camera, fountain.Transform, new Vector3(0f, -0.2f, -0.6f), "Particles\nfountain", 26f, 200f);
+        // High up beside the spray: lower down the tween row passes in front.
+        ShowcaseKit.Tag(canvas, camera, fountain.Transform, new Vector3(0f, 3.6f, 0f), "Particles\nfountain", 26f, 200f);
 
-        var burst = ShowcaseKit.Empty(stage, "Bursts", new Vector3(2.5f, 3.4f, 2.6f));
+        var burst = ShowcaseKit.Empty(stage, "Bursts", new Vector3(-2.9f, 3.3f, 2.6f));
         var fireworks = burst.AddComponent<ParticleEmitter>();
         fireworks.Looping = true;
         fireworks.Duration = 1.6f;
@@ -187,11 +260,11 @@ public static class EngineShowcase
         fireworks.ShapeRadius = 0.15f;
         fireworks.MaxParticles = 80;
         fireworks.Seed = 23;
-        ShowcaseKit.Part(stage, "Burst Post", PostMesh(), ArtMaterials.Lit, new Vector3(2.5f, 0f, 2.6f));
-        ShowcaseKit.Tag(canvas, camera, burst.Transform, new Vector3(0f, -3.4f, -0.6f), "Particles\nbursts", 26f, 200f);
+        ShowcaseKit.Part(stage, "Burst Post", PostMesh(), ArtMaterials.Lit, new Vector3(-2.9f, 0f, 2.6f));
+        ShowcaseKit.Tag(canvas, camera, burst.Transform, new Vector3(0f, 1.4f, 0f), "Particles\nbursts", 26f, 200f);
 
         // Thrown by the hopping hero's animation event.
-        var sparkleAt = ShowcaseKit.Empty(stage, "Sparkles", new Vector3(0f, 1.6f, -2.3f));
+        var sparkleAt = ShowcaseKit.Empty(stage, "Sparkles", new Vector3(0f, 1.9f, -2.6f));
         var sparkles = sparkleAt.AddComponent<ParticleEmitter>();
         sparkles.PlayOnStart = false;
         sparkles.Looping = false;
@@ -222,7 +295,7 @@ public static class EngineShowcase
 
     private static void BuildHopper(SceneObject stage, SceneObject canvas, Camera camera, ParticleEmitter sparkles)
     {
-        var spot = ShowcaseKit.Empty(stage, "Hopper", new Vector3(0f, 0f, -2.3f));
+        var spot = ShowcaseKit.Empty(stage, "Hopper", new Vector3(0f, 0f, -2.6f));
         ShowcaseKit.Part(spot, "Pad", ShowcaseKit.Tile("HopPad", 0.6f, 0.12f, Color.FromHex("#F4A93B"), Color.FromHex("#C9782A"), sides: 8), ArtMaterials.Lit, new Vector3(0f, 0.12f, 0f));
         var body = ShowcaseKit.Empty(spot, "Body", new Vector3(0f, 0.12f, 0f));
         var teo = ShowcaseKit.Attach(body, ShowcaseKit.Model("Teo"), Vector3.Zero, 1.6f, MathX.FromEuler(0f, 180f, 0f));
@@ -231,7 +304,7 @@ public static class EngineShowcase
         animator.Controller = HopController(body.Transform.LocalPosition);
         var hopper = spot.AddComponent<Hopper>();
         hopper.Sparkles = sparkles;
-        hopper.StateText = ShowcaseKit.Tag(canvas, camera, spot.Transform, new Vector3(0f, -0.15f, -0.7f), "Animator\nIdle", 26f, 240f);
+        hopper.StateText = ShowcaseKit.Tag(canvas, camera, spot.Transform, new Vector3(0f, 0f, -1.35f), "Animator\nIdle", 26f, 260f);
     }
 
     /// <summary>Two states: a gentle idle bob, and a spinning hop back to idle when its clip ends.</summary>
@@ -258,14 +331,14 @@ public static class EngineShowcase
 
     private static void BuildSpline(SceneObject stage, SceneObject canvas, Camera camera)
     {
-        var track = ShowcaseKit.Empty(stage, "Track", new Vector3(0f, 0.06f, -2.2f));
+        var track = ShowcaseKit.Empty(stage, "Track", new Vector3(0f, 0.06f, -2.6f));
         var spline = track.AddComponent<SplineComponent>();
         var points = new List<Vector3>();
         const int nodes = 8;
         for (var i = 0; i < nodes; i++)
         {
             var a = i * MathF.Tau / nodes;
-            points.Add(new Vector3(2.3f * MathF.Cos(a), 0.12f + 0.12f * MathF.Sin(2f * a), 1.25f * MathF.Sin(a)));
+            points.Add(new Vector3(2.6f * MathF.Cos(a), 0.12f + 0.12f * MathF.Sin(2f * a), 1.05f * MathF.Sin(a)));
         }
         spline.Spline = new Spline(points, closed: true);
         spline.DrawLines = true;
@@ -278,6 +351,6 @@ public static class EngineShowcase
         follower.SpeedInWorldUnits = true;
         follower.Speed = 1.4f;
         ShowcaseKit.Attach(car, ShowcaseKit.Model("Car"), Vector3.Zero, 1.3f).Name = "Car";
-        ShowcaseKit.Tag(canvas, camera, track.Transform, new Vector3(1.6f, 0f, -1.6f), "Spline\nfollower", 26f, 200f);
+        ShowcaseKit.Tag(canvas, camera, track.Transform, new Vector3(2.0f, 0f, -1.35f), "Spline\nfollower", 26f, 200f);
     }
 }

@@ -81,7 +81,7 @@ public sealed class Hopper : Component
 {
     public const string HopTrigger = "Hop";
 
-    public float Interval = 2.5f;
+    public float Interval = 2f;
     public ParticleEmitter? Sparkles;
     public int SparkleCount = 28;
     public Label? StateText;
@@ -115,5 +115,37 @@ public sealed class Hopper : Component
     {
         Hops++;
         Sparkles?.Emit(SparkleCount);
+        ShowcaseAudio.Play(this, "Play_Prop_Boing");
     }
+}
+
+/// <summary>Loads the game's sound banks if nobody has yet, and plays the music loop while the scene lives.</summary>
+public sealed class ShowcaseAudio : Component
+{
+    public const string EffectsBank = "Main";
+    public const string MusicBank = "Music";
+    public const string MusicEvent = "Play_Music";
+
+    private uint _music;
+
+    public bool MusicPlaying => _music != 0 && Runtime.Audio.IsPlaying(_music);
+
+    protected override void OnStart()
+    {
+        var audio = Runtime.Audio;
+        foreach (var bank in (string[])[EffectsBank, MusicBank])
+        {
+            if (!audio.IsBankLoaded(bank)) audio.LoadBank(bank);
+        }
+        _music = audio.Post(MusicEvent, Object);
+    }
+
+    protected override void OnDisable()
+    {
+        Runtime.Audio.Stop(_music, 1f);
+        _music = 0;
+    }
+
+    /// <summary>Posts a sound event on an object of the showcase.</summary>
+    public static void Play(Component from, string eventName) => from.Runtime.Audio.Post(eventName, from.Object);
 }

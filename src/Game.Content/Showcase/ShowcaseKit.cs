@@ -27,6 +27,47 @@ internal static class ShowcaseKit
         return cam;
     }
 
+    /// <summary>
+    /// Moves the camera along its view axis and sideways until <paramref name="points"/> fill
+    /// <paramref name="region"/> (fractions of the screen, origin top-left) as far as they can,
+    /// centred in it. Uses the screen size the runtime has now.
+    /// </summary>
+    public static void Frame(Camera camera, IReadOnlyList<Vector3> points, Rect region)
+    {
+        var t = camera.Transform;
+        var rotation = t.Rotation;
+        var forward = t.Forward;
+        var right = t.Right;
+        var up = t.Up;
+        var centre = Vector3.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Count;
+        var tan = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2f);
+        float distance = 30f, sideways = 0f, lift = 0f;
+        for (var pass = 0; pass < 60; pass++)
+        {
+            t.Position = centre + right * sideways + up * lift - forward * distance;
+            t.Rotation = rotation;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            var screen = camera.Object.Scene?.Runtime?.Screen ?? Runtime.Current?.Screen;
+            float w = screen?.Width ?? 1080, h = screen?.Height ?? 1920;
+            foreach (var p in points)
+            {
+                var s = camera.WorldToScreenPoint(p);
+                minX = MathF.Min(minX, s.X / w);
+                maxX = MathF.Max(maxX, s.X / w);
+                minY = MathF.Min(minY, s.Y / h);
+                maxY = MathF.Max(maxY, s.Y / h);
+            }
+            var viewHeight = 2f * distance * tan;
+            var viewWidth = viewHeight * camera.Aspect;
+            sideways += ((minX + maxX) / 2f - (region.X + region.Width / 2f)) * viewWidth;
+            lift -= ((minY + maxY) / 2f - (region.Y + region.Height / 2f)) * viewHeight;
+            var fill = MathF.Max((maxX - minX) / region.Width, (maxY - minY) / region.Height);
+            distance *= MathF.Pow(fill, 0.7f);
+        }
+    }
+
     public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var o = new SceneObject(name);

@@ -14,16 +14,23 @@ public sealed class ShowcaseDirector : Component
 
     public int ChimesPlayed { get; private set; }
 
-    public void PlayChime() => ChimesPlayed++;
+    public void PlayChime()
+    {
+        ChimesPlayed++;
+        ShowcaseAudio.Play(this, "Play_UI_Accept");
+    }
 
     public void SetSpinSpeed(float scale)
     {
         foreach (var t in Turntables) t.SpeedScale = scale;
+        // The event's own cooldown turns a drag into a run of ticks.
+        ShowcaseAudio.Play(this, "Play_UI_Planet_Select");
     }
 
     public void SetFog(bool on)
     {
         if (Camera != null) Camera.Fog = on ? FogMode.Linear : FogMode.Off;
+        ShowcaseAudio.Play(this, "Play_UI_Select");
     }
 
     /// <summary>Blends the planet between its polluted and its clean look.</summary>
@@ -33,17 +40,27 @@ public sealed class ShowcaseDirector : Component
         if (material == null) return;
         Runtime.Tweens.Value(Object, material.GetFloat("_Blend"), clean ? 1f : 0f, v => material.SetFloat("_Blend", v))
             .Over(1.6f).Easing(Ease.InOutSine);
+        ShowcaseAudio.Play(this, clean ? "Play_Prompt_Complete" : "Play_UI_Back");
     }
 
     public void OpenPopup() => Popup?.Open();
 
     public void ClosePopup() => Popup?.Close();
+
+    protected override void OnStart()
+    {
+        if (Popup == null) return;
+        // A press outside closes the popup by itself; its events cover every way in and out.
+        Popup.Opened += _ => ShowcaseAudio.Play(this, "Play_Dialog_Open");
+        Popup.Closed += _ => ShowcaseAudio.Play(this, "Play_Dialog_Close");
+    }
 }
 
 /// <summary>The side panel of the showcase: one of every interface widget.</summary>
 internal static class ShowcasePanel
 {
     public const float Width = 380f;
+    public const float Margin = 22f;
     private const float Inner = 336f;
     private static readonly Color PanelFill = Color.FromHex("#1B1F3F").WithAlpha(0.9f);
     private static readonly Color Border = Color.FromHex("#FFFFFF").WithAlpha(0.12f);
@@ -58,7 +75,7 @@ internal static class ShowcasePanel
 
     public static void Build(SceneObject canvas, SceneObject director, int models, int triangles)
     {
-        var rect = ShowcaseKit.Rect(canvas, "Side Panel", new Vector2(1f, 0f), new Vector2(-22f, 36f), new Vector2(Width, 1848f), new Vector2(1f, 0f));
+        var rect = ShowcaseKit.Rect(canvas, "Side Panel", new Vector2(1f, 0f), new Vector2(-Margin, 36f), new Vector2(Width, 1848f), new Vector2(1f, 0f));
         var panel = ShowcaseKit.Fill(rect, PanelFill, 36f);
         panel.BorderColor = Border;
         panel.BorderWidth = 2f;
@@ -69,7 +86,7 @@ internal static class ShowcasePanel
         var y = 30f;
         ShowcaseKit.Text(Row(side, "Title", ref y, 72f), "Art kit", 58f, ShowcaseKit.Accent, "Comfortaa-Bold");
         var greeting = ShowcaseKit.Text(Row(side, "Greeting", ref y, 96f), "Bonjour \u00b7 \u00a1Hola! \u00b7 Gr\u00fc\u00df dich \u00b7 Ol\u00e1 \u00b7 Cze\u015b\u0107", 28f, ShowcaseKit.TextLight, "Quicksand-Medium");
-        greeting.Wrap = true;
+        greeting.ShrinkToFit = false;
         greeting.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
         greeting.ShadowOffset = new Vector2(2f, 3f);
         ShowcaseKit.Text(Row(side, "Stats", ref y, 40f), string.Create(CultureInfo.InvariantCulture, $"{models} models \u00b7 {triangles:N0} triangles"), 24f, Muted);
@@ -120,7 +137,7 @@ internal static class ShowcasePanel
         ShowcaseKit.Text(title, "A popup", 60f, ButtonText, "Comfortaa-Bold");
         var body = ShowcaseKit.Rect(rect.Object, "Body", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(680f, 130f), new Vector2(0.5f, 0f));
         var text = ShowcaseKit.Text(body, "Modal: a press outside it closes it and reaches nothing behind.", 32f, Color.FromHex("#4A4466"), "Quicksand-Medium");
-        text.Wrap = true;
+        text.ShrinkToFit = false;
         var y = 410f;
         var close = Button(rect.Object, "Close Button", ref y, UiIcons.Close, "Close", width: 320f);
         close.AddCall(director, nameof(ShowcaseDirector.ClosePopup));
