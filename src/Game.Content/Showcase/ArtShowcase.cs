@@ -29,9 +29,9 @@ public static class ArtShowcase
     /// <summary>The largest side of every model on display.</summary>
     public const float ExhibitSize = 0.66f;
 
-    private static readonly Color TerraceTop = Color.FromHex("#3B3F6E");
-    private static readonly Color TerraceTopAlt = Color.FromHex("#353863");
-    private static readonly Color TerraceSide = Color.FromHex("#262848");
+    private static readonly Color TerraceTop = Color.FromHex("#6A6FA8");
+    private static readonly Color TerraceTopAlt = Color.FromHex("#6267A0");
+    private static readonly Color TerraceSide = Color.FromHex("#2C2F5C");
     private static readonly Color TurntableTop = Color.FromHex("#E9E4F5");
     private static readonly Color TurntableSide = Color.FromHex("#9C95B8");
 
@@ -66,11 +66,15 @@ public static class ArtShowcase
         var camera = ShowcaseKit.Camera(scene, middle + new Vector3(0f, 8f, -22f), middle, 26f);
         // The terraces fill the left of the screen; the widget panel takes the right.
         var left = 1f - (ShowcasePanel.Width + ShowcasePanel.Margin * 2f) / UiCanvas.DefaultReferenceResolution.X;
-        ShowcaseKit.Frame(camera, Corners(rows), new Rect(0.015f, 0.02f, left - 0.025f, 0.965f));
+        var corners = Corners(rows);
+        ShowcaseKit.Frame(camera, corners, new Rect(0.015f, 0.02f, left - 0.025f, 0.965f));
+        // Clear at the front row, the back rows half lost in haze.
+        var near = corners.Min(c => Vector3.Distance(c, camera.Transform.Position));
+        var far = corners.Max(c => Vector3.Distance(c, camera.Transform.Position));
         camera.Fog = FogMode.Linear;
-        camera.FogColor = Color.FromHex("#2A2450");
-        camera.FogStart = 22f;
-        camera.FogEnd = 46f;
+        camera.FogColor = Color.FromHex("#26305E");
+        camera.FogStart = near;
+        camera.FogEnd = near + (far - near) * 2.4f;
         camera.Background = Palette.SpaceTop;
 
         var root = new SceneObject("Gallery");
