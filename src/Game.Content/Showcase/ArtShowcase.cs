@@ -77,6 +77,7 @@ public static class ArtShowcase
         camera.FogEnd = near + (far - near) * 2.4f;
         camera.Background = Palette.SpaceTop;
 
+        ShowcaseKit.Lighting(scene, new Vector3(0.5f, -0.55f, 0.65f));
         var root = new SceneObject("Gallery");
         scene.Add(root);
         BuildTerraces(root, rows);

@@ -25,6 +25,7 @@ public static class EngineShowcase
         camera.FogStart = 14f;
         camera.FogEnd = 34f;
 
+        ShowcaseKit.Lighting(scene, new Vector3(0.55f, -0.7f, 0.45f));
         var stage = new SceneObject("Stage");
         scene.Add(stage);
         stage.AddComponent<ShowcaseAudio>();

@@ -23,8 +23,33 @@ internal static class ShowcaseKit
         cam.NearClip = 0.3f;
         cam.FarClip = 200f;
         cam.Background = Palette.SpaceTop;
+        var sky = o.AddComponent<SkyGradient>();
+        sky.Top = Palette.SpaceTop;
+        sky.Bottom = Palette.SpaceBottom;
+        var stars = o.AddComponent<Starfield>();
+        stars.Count = 700;
+        stars.Brightness = 0.8f;
         scene.Add(o);
         return cam;
+    }
+
+    /// <summary>A warm sun travelling along <paramref name="travel"/>, soft sky and ground light, and a cool rim.</summary>
+    public static void Lighting(Scene scene, Vector3 travel)
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalRotation = MathX.LookRotation(travel);
+        var light = sun.AddComponent<Light>();
+        light.Color = Palette.SunLight;
+        light.Intensity = 1.05f;
+        scene.Add(sun);
+
+        var lighting = new SceneObject("Lighting");
+        var settings = lighting.AddComponent<RenderSettings>();
+        settings.AmbientSky = Color.FromHex("#6A76A8");
+        settings.AmbientGround = Color.FromHex("#3A3250");
+        settings.RimColor = Palette.Rim;
+        settings.RimStrength = 0.3f;
+        scene.Add(lighting);
     }
 
     /// <summary>
