@@ -28,6 +28,8 @@ public static class ArtShowcase
     public const float StepRise = 0.9f;
     /// <summary>The largest side of every model on display.</summary>
     public const float ExhibitSize = 0.66f;
+    /// <summary>Tiny parts (a glowing speck, one scarf link) grow at most this much, so they still read as small.</summary>
+    public const float MaxUpscale = 4f;
 
     private static readonly Color TerraceTop = Color.FromHex("#6A6FA8");
     private static readonly Color TerraceTopAlt = Color.FromHex("#6267A0");
@@ -155,7 +157,7 @@ public static class ArtShowcase
         ShowcaseKit.Clean(model, clean);
         var (min, max) = Bounds(model);
         var size = max - min;
-        var scale = ExhibitSize / MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        var scale = MathF.Min(MaxUpscale, ExhibitSize / MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         var centre = (min + max) / 2f;
         // Centred on the turntable's axis, standing on its top.
         ShowcaseKit.Attach(turntable, model, new Vector3(-centre.X, -min.Y, -centre.Z) * scale, scale);

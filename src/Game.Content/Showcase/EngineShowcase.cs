@@ -248,11 +248,12 @@ public static class EngineShowcase
         fireworks.Bursts = [new ParticleBurst(0f, 40), new ParticleBurst(0.8f, 18)];
         fireworks.StartLifetime = 1.2f;
         fireworks.LifetimeRandomness = 0.35f;
-        fireworks.StartSpeed = 2.4f;
+        fireworks.StartSpeed = 2.8f;
         fireworks.SpeedRandomness = 0.3f;
-        fireworks.StartSize = 0.2f;
+        fireworks.StartSize = 0.34f;
+        fireworks.SizeRandomness = 0.3f;
         fireworks.SizeOverLifetime = true;
-        fireworks.EndSize = 0.2f;
+        fireworks.EndSize = 0.35f;
         fireworks.StartColor = Color.FromHex("#FFD36B");
         fireworks.ColorOverLifetime = true;
         fireworks.EndColor = Color.FromHex("#FF5A7A").WithAlpha(0f);
@@ -273,7 +274,7 @@ public static class EngineShowcase
         sparkles.StartLifetime = 0.7f;
         sparkles.LifetimeRandomness = 0.3f;
         sparkles.StartSpeed = 1.8f;
-        sparkles.StartSize = 0.12f;
+        sparkles.StartSize = 0.22f;
         sparkles.StartColor = Color.FromHex("#FFF3A0");
         sparkles.ColorOverLifetime = true;
         sparkles.EndColor = Color.FromHex("#FFB23F").WithAlpha(0f);

@@ -79,8 +79,8 @@ internal static class ShowcasePanel
         var panel = ShowcaseKit.Fill(rect, PanelFill, 36f);
         panel.BorderColor = Border;
         panel.BorderWidth = 2f;
-        panel.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        panel.ShadowOffset = new Vector2(0f, 10f);
+        // No shadow: over the dark sky it would not show, and its layers of blended fill the full
+        // height of the screen cost the software renderer a fifth of its frame.
         var side = rect.Object;
 
         var y = 30f;
