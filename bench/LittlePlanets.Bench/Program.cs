@@ -1,4 +1,3 @@
 using BenchmarkDotNet.Running;
-using LittlePlanets.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(SaveBench).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

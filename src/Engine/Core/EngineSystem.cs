@@ -19,12 +19,15 @@ public abstract class EngineSystem
     protected internal virtual void OnAnimate() { }
     /// <summary>Step 8: particles and other post-late work.</summary>
     protected internal virtual void OnAfterLate() { }
-    /// <summary>Step 11, after destroys: audio mixing and housekeeping.</summary>
+    /// <summary>Step 11, after destroys: scene activation, audio mixing and housekeeping.</summary>
     protected internal virtual void OnFrameEnd() { }
     /// <summary>An object (and each object below it) is leaving the runtime.</summary>
     protected internal virtual void OnObjectDestroyed(SceneObject obj) { }
     /// <summary>An object's components were disabled or re-enabled by an active-flag change.</summary>
     protected internal virtual void OnObjectActiveChanged(SceneObject obj, bool active) { }
+    /// <summary>A scene joined the runtime; its objects have had their creation and enable steps.</summary>
+    protected internal virtual void OnSceneLoaded(Scene scene) { }
+    /// <summary>A scene left the runtime; its objects are destroyed.</summary>
     protected internal virtual void OnSceneUnloaded(Scene scene) { }
     protected internal virtual void OnShutdown() { }
 }

@@ -11,7 +11,9 @@ public sealed class GameTime
     /// <summary>Scaled, capped frame time; inside a fixed step this is the fixed step.</summary>
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float GameSeconds { get; private set; }
+    public float GameSeconds => (float)GameSecondsPrecise;
+    /// <summary>Game time in double precision: timers that run for hours stay exact.</summary>
+    public double GameSecondsPrecise { get; private set; }
     public float UnscaledSeconds { get; private set; }
     public double RealSecondsSinceStart { get; private set; }
     public long FrameCount { get; private set; }
@@ -33,7 +35,7 @@ public sealed class GameTime
         UnscaledSeconds += unscaled;
         _frameDelta = unscaled * MathF.Max(0f, TimeScale);
         DeltaTime = _frameDelta;
-        GameSeconds += _frameDelta;
+        GameSecondsPrecise += _frameDelta;
         _fixedAccumulator += _frameDelta;
     }
 

@@ -18,9 +18,17 @@ public static class Log
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
-    /// <summary>Opens the log file; the previous run's log is kept as one backup.</summary>
-    public static void OpenFile(string folder, string fileName = "LittlePlanets.log")
+    /// <summary>The file lines go to, or null.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>
+    /// Opens the log file in <paramref name="folder"/>, by default the state folder
+    /// ($XDG_STATE_HOME/LittlePlanets, else ~/.local/state/LittlePlanets); the previous run's log
+    /// is kept as one backup. A folder that cannot be written leaves the log on the console.
+    /// </summary>
+    public static void OpenFile(string? folder = null, string fileName = "LittlePlanets.log")
     {
+        folder ??= PlatformFolders.DefaultStateFolder;
         lock (_lock)
         {
             try
@@ -30,6 +38,7 @@ public static class Log
                 if (File.Exists(path)) File.Copy(path, path + ".1", overwrite: true);
                 _file?.Dispose();
                 _file = new StreamWriter(path, append: false) { AutoFlush = true };
+                FilePath = path;
             }
             catch (IOException e)
             {
@@ -48,6 +57,7 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            FilePath = null;
         }
     }
 

@@ -14,13 +14,18 @@ public static class Messages
 
     private static readonly ConcurrentDictionary<(Type, string), Invoker?> _cache = new();
 
-    public static void Send(SceneObject target, string method, object? argument = null)
+    /// <summary>
+    /// Calls the method on every component of the object that has one (enabled or not, as a
+    /// message is not a step). Dropped where nobody has it, and when the object is inactive or destroyed.
+    /// </summary>
+    public static void Send(SceneObject? target, string method, object? argument = null)
     {
+        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return;
         var comps = target.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c.IsDestroyed) continue;
             var invoker = _cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2));
             if (invoker == null) continue;
             try
@@ -41,17 +46,25 @@ public static class Messages
     {
         foreach (var c in target.Components)
         {
+            if (c.IsDestroyed) continue;
             if (_cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2)) != null) return true;
         }
         return false;
     }
 
-    /// <summary>Calls a method by name on one component, as animation events and buttons do.</summary>
+    /// <summary>Calls a method by name on one component, as animation events and buttons do. False when it has none; a failure is logged.</summary>
     public static bool Invoke(Component target, string method, object? argument = null)
     {
         var invoker = _cache.GetOrAdd((target.GetType(), method), static key => Build(key.Item1, key.Item2));
         if (invoker == null) return false;
-        invoker(target, argument);
+        try
+        {
+            invoker(target, argument);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{method} failed: {e}", target);
+        }
         return true;
     }
 

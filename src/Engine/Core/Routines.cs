@@ -2,54 +2,57 @@ using System.Collections;
 
 namespace LittlePlanets.Engine;
 
-/// <summary>Something a routine can yield to wait on. Yielding null waits one frame.</summary>
+/// <summary>
+/// Something a routine can yield to wait on. Yielding null waits one frame. A wait keeps no
+/// state of its own (the routine holds the deadline), so one instance can be cached and
+/// yielded again and again, by several routines at once.
+/// </summary>
 public abstract class Wait
 {
+    /// <summary>Called when a routine yields this; returns the deadline the routine keeps for <see cref="KeepWaiting"/>.</summary>
+    internal virtual double Begin(GameTime time) => 0;
     /// <summary>True while the routine must keep waiting.</summary>
-    internal abstract bool KeepWaiting(GameTime time);
-    internal virtual void Begin(GameTime time) { }
+    internal abstract bool KeepWaiting(GameTime time, double deadline);
 }
 
 /// <summary>Waits for seconds of game time (stops while the time scale is 0).</summary>
 public sealed class WaitSeconds(float seconds) : Wait
 {
-    private float _until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(GameTime time) => _until = time.GameSeconds + Seconds;
-    internal override bool KeepWaiting(GameTime time) => time.GameSeconds < _until;
+    internal override double Begin(GameTime time) => time.GameSecondsPrecise + Seconds;
+    internal override bool KeepWaiting(GameTime time, double deadline) => time.GameSecondsPrecise < deadline;
 }
 
 /// <summary>Waits for seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : Wait
 {
-    private double _until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(GameTime time) => _until = time.RealSecondsSinceStart + Seconds;
-    internal override bool KeepWaiting(GameTime time) => time.RealSecondsSinceStart < _until;
+    internal override double Begin(GameTime time) => time.RealSecondsSinceStart + Seconds;
+    internal override bool KeepWaiting(GameTime time, double deadline) => time.RealSecondsSinceStart < deadline;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : Wait
 {
-    internal override bool KeepWaiting(GameTime time) => !condition();
+    internal override bool KeepWaiting(GameTime time, double deadline) => !condition();
 }
 
 public sealed class WaitWhile(Func<bool> condition) : Wait
 {
-    internal override bool KeepWaiting(GameTime time) => condition();
+    internal override bool KeepWaiting(GameTime time, double deadline) => condition();
 }
 
-/// <summary>Resumes after the frame has been drawn.</summary>
+/// <summary>Resumes after the frame has been drawn (step 10), in the same frame.</summary>
 public sealed class WaitEndOfFrame : Wait
 {
     public static readonly WaitEndOfFrame Instance = new();
-    internal override bool KeepWaiting(GameTime time) => false;
+    internal override bool KeepWaiting(GameTime time, double deadline) => false;
 }
 
 /// <summary>Resumes in the next fixed step.</summary>
 public sealed class WaitFixedStep : Wait
 {
     public static readonly WaitFixedStep Instance = new();
-    internal override bool KeepWaiting(GameTime time) => false;
+    internal override bool KeepWaiting(GameTime time, double deadline) => false;
 }
 
 /// <summary>A running timed routine. Yield it from another routine to wait for it to finish.</summary>
@@ -57,20 +60,38 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     internal Wait? Waiting;
+    internal double Deadline;
     internal Routine? WaitingFor;
     internal bool AtEndOfFrame;
     internal long StartedFrame;
 
+    private readonly int _epoch;
+    private bool _running = true;
+
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
+        if (owner != null) _epoch = owner.Object.Epoch;
         _stack.Push(body);
     }
 
     public Component? Owner { get; }
-    public bool IsRunning { get; private set; } = true;
 
-    public void Stop() => IsRunning = false;
+    /// <summary>False once finished or stopped, and from the moment its owner is destroyed or its object deactivated or destroyed.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            if (!_running) return false;
+            var owner = Owner;
+            if (owner == null) return true;
+            if (owner.IsDestroyed || owner.Object.Epoch != _epoch) _running = false;
+            return _running;
+        }
+        private set => _running = value;
+    }
+
+    public void Stop() => _running = false;
 
     /// <summary>Advances to the next yield. Returns false when finished.</summary>
     internal bool Step(GameTime time)
@@ -89,6 +110,8 @@ public sealed class Routine
                 IsRunning = false;
                 return false;
             }
+            // The body may have stopped its own routine (or destroyed its object) before yielding.
+            if (!IsRunning) return false;
             if (!moved)
             {
                 _stack.Pop();
@@ -101,9 +124,12 @@ public sealed class Routine
                 case WaitEndOfFrame:
                     AtEndOfFrame = true;
                     return true;
+                case WaitFixedStep w:
+                    Waiting = w;
+                    return true;
                 case Wait w:
-                    w.Begin(time);
-                    if (!w.KeepWaiting(time) && w is not WaitFixedStep) continue;
+                    Deadline = w.Begin(time);
+                    if (!w.KeepWaiting(time, Deadline)) continue;
                     Waiting = w;
                     return true;
                 case Routine r:
@@ -131,15 +157,25 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int Count => _routines.Count + _added.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            foreach (var r in _added) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
-    /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
+    /// <summary>Starts a routine; it runs at once up to its first yield. An owner that is destroyed or inactive gets none.</summary>
     public Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (owner != null && (owner.IsDestroyed || !owner.Object.ActiveInHierarchy))
+        if (owner != null && (owner.IsDestroyed || owner.Object.IsDestroyed || !owner.Object.ActiveInHierarchy))
         {
-            Log.Warning("a routine cannot start on an inactive object", owner);
+            Log.Warning($"routine not started: '{owner.Object.Name}' is inactive or destroyed", owner);
             r.Stop();
             return r;
         }
@@ -152,12 +188,6 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _routines) if (r.Owner == owner) r.Stop();
         foreach (var r in _added) if (r.Owner == owner) r.Stop();
-    }
-
-    internal void StopAllOn(SceneObject obj)
-    {
-        foreach (var r in _routines) if (r.Owner?.Object == obj) r.Stop();
-        foreach (var r in _added) if (r.Owner?.Object == obj) r.Stop();
     }
 
     internal void StopAll()
@@ -177,16 +207,17 @@ public sealed class RoutineScheduler
     {
         Merge();
         var time = _runtime.Time;
+        var stopped = false;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.AtEndOfFrame) continue;
-            if (r.Waiting is WaitFixedStep) continue;
-            // A routine started during this frame's updates already ran to its first yield.
+            if (!r.IsRunning) { stopped = true; continue; }
+            if (r.AtEndOfFrame || r.Waiting is WaitFixedStep) continue;
+            // A routine started earlier in this frame already ran to its first yield.
             if (r.StartedFrame == time.FrameCount && r.Waiting == null && r.WaitingFor == null) continue;
             if (r.Waiting != null)
             {
-                if (r.Waiting.KeepWaiting(time)) continue;
+                if (r.Waiting.KeepWaiting(time, r.Deadline)) continue;
                 r.Waiting = null;
             }
             if (r.WaitingFor != null)
@@ -194,9 +225,9 @@ public sealed class RoutineScheduler
                 if (r.WaitingFor.IsRunning) continue;
                 r.WaitingFor = null;
             }
-            r.Step(time);
+            if (!r.Step(time)) stopped = true;
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        if (stopped) _routines.RemoveAll(static r => !r.IsRunning);
     }
 
     internal void StepFixed()

@@ -15,51 +15,45 @@ public sealed class Scene
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>
     public bool IsPersistent { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+    internal bool Unloading;
 
     /// <summary>Adds a root object (and its tree) to this scene; in a running scene its components come alive.</summary>
     public SceneObject Add(SceneObject root)
     {
+        if (root.IsDestroyed) throw new InvalidOperationException($"'{root.Name}' is destroyed.");
         if (root.Transform.Parent != null) root.Transform.SetParent(null);
-        if (root.Scene == this && _roots.Contains(root)) return root;
-        root.Scene?.RemoveRoot(root);
+        var oldScene = root.Scene;
+        if (oldScene == this && _roots.Contains(root)) return root;
+        oldScene?.RemoveRoot(root);
         _roots.Add(root);
         SetSceneRecursive(root, this);
-        Runtime?.OnObjectTreeAdded(root);
+        var oldRuntime = oldScene?.Runtime;
+        if (Runtime != null && Runtime != oldRuntime) Runtime.OnObjectTreeAdded(root);
+        else if (oldRuntime != null && Runtime == null) oldRuntime.OnTreeLeftRuntime(root);
         return root;
     }
 
+    /// <summary>Adds a root without any lifecycle (the runtime brings the whole scene alive later, or it already is).</summary>
     internal void AddRootQuietly(SceneObject root)
     {
         _roots.Add(root);
         SetSceneRecursive(root, this);
     }
 
+    internal void AddRootIfMissing(SceneObject root)
+    {
+        if (!_roots.Contains(root)) _roots.Add(root);
+    }
+
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
-    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+    internal bool RemoveRoot(SceneObject root) => _roots.Remove(root);
 
-    internal void MoveTo(SceneObject obj, Scene other)
-    {
-        _roots.Remove(obj);
-        SetSceneRecursive(obj, other);
-    }
-
-    internal void OnHierarchyChanged(SceneObject obj)
-    {
-        if (obj.Transform.Parent == null)
-        {
-            if (!_roots.Contains(obj)) _roots.Add(obj);
-        }
-        else
-        {
-            _roots.Remove(obj);
-        }
-    }
-
-    internal static void SetSceneRecursive(SceneObject obj, Scene scene)
+    internal static void SetSceneRecursive(SceneObject obj, Scene? scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.Object, scene);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) SetSceneRecursive(t.GetChild(i).Object, scene);
     }
 
     /// <summary>Every object of the scene, depth first in hierarchy order.</summary>
@@ -75,14 +69,15 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Finds an object by a slash-separated path from a root, e.g. "World/Nodes/Node01".</summary>
+    /// <summary>Finds an object by a slash-separated path from a root, e.g. "World/Nodes/Node01" (a leading slash is allowed).</summary>
     public SceneObject? FindByPath(string path)
     {
+        path = path.TrimStart('/');
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
         foreach (var r in _roots)
         {
-            if (r.Name != rootName) continue;
+            if (r.Name != rootName || r.IsDestroyed) continue;
             if (slash < 0) return r;
             var t = r.Transform.Find(path[(slash + 1)..]);
             if (t != null) return t.Object;

@@ -29,6 +29,10 @@ public sealed class SceneObject
     /// <summary>True once destroyed; the object leaves the scene at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    internal bool DestroyFinished;
+    /// <summary>Bumped when the object stops being active or is destroyed; routines started before end with it.</summary>
+    internal int Epoch;
+
     public string Tag
     {
         get => _tag;
@@ -46,6 +50,9 @@ public sealed class SceneObject
     }
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Sets the flag without steps, for trees that are not alive yet.</summary>
+    internal void SetActiveQuietly(bool active) => _activeSelf = active;
 
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy
@@ -67,15 +74,43 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
-        if (wasActive != ActiveInHierarchy) Scene?.Runtime?.OnActiveChanged(this, !wasActive);
+        if (wasActive != ActiveInHierarchy && !IsDestroyed) Scene?.Runtime?.OnActiveChanged(this, !wasActive);
     }
 
-    internal void OnParentChanged()
+    /// <summary>
+    /// After a re-parent: follows the parent into its scene, keeps the scene's root list, and
+    /// brings the tree alive, to sleep or back as its runtime and active state changed.
+    /// </summary>
+    internal void OnParentChanged(Scene? oldScene, bool wasActive)
     {
-        var parentScene = Transform.Parent?.Object.Scene;
-        if (parentScene != null && parentScene != Scene) Scene?.MoveTo(this, parentScene);
-        Scene?.OnHierarchyChanged(this);
+        var parent = Transform.Parent;
+        var newScene = parent != null ? parent.Object.Scene : oldScene;
+        if (parent != null) oldScene?.RemoveRoot(this);
+        if (newScene != oldScene) Scene.SetSceneRecursive(this, newScene);
+        if (parent == null) newScene?.AddRootIfMissing(this);
+
+        var oldRuntime = oldScene?.Runtime;
+        var newRuntime = newScene?.Runtime;
+        if (IsDestroyed) return;
+        if (newRuntime != null && newRuntime != oldRuntime) newRuntime.OnObjectTreeAdded(this);
+        else if (oldRuntime != null && newRuntime == null) oldRuntime.OnTreeLeftRuntime(this);
+        else if (newRuntime != null && wasActive != ActiveInHierarchy) newRuntime.OnActiveChanged(this, !wasActive);
     }
+
+    /// <summary>Slash-separated names from the root, e.g. "/World/Nodes/N1".</summary>
+    public string Path
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var t = Transform; t != null; t = t.Parent) parts.Add(t.Object.Name);
+            parts.Reverse();
+            return "/" + string.Join('/', parts);
+        }
+    }
+
+    /// <summary>A descendant by a slash-separated path of names, e.g. "Body/Head"; null when none.</summary>
+    public SceneObject? Find(string path) => Transform.Find(path)?.Object;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -183,7 +218,10 @@ public sealed class SceneObject
         return into;
     }
 
-    /// <summary>Calls the method named <paramref name="method"/> on every component that has one; dropped silently otherwise.</summary>
+    /// <summary>
+    /// Calls the method named <paramref name="method"/> on every component that has one, enabled
+    /// or not; dropped silently where none has one or when the object is inactive.
+    /// </summary>
     public void SendMessage(string method, object? argument = null) => Messages.Send(this, method, argument);
 
     /// <summary>Sends the message to this object and then to every ancestor.</summary>

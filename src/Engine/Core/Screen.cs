@@ -15,11 +15,26 @@ public sealed class Screen
     /// <summary>The part of the screen free of notches and rounded corners.</summary>
     public Rect SafeArea { get; set; } = new(0, 0, 1080, 1920);
     public bool FullScreen { get; set; }
+    /// <summary>Frames per second the display refreshes at.</summary>
+    public int RefreshRate { get; set; } = 60;
+    /// <summary>Keep the display from sleeping while the game runs.</summary>
+    public bool KeepAwake { get; set; }
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
     public Vector2 Size => new(Width, Height);
 
     /// <summary>Raised after the size changes.</summary>
     public event Action<Screen>? Resized;
+
+    /// <summary>Raised when the game asks for a resolution; the desktop host applies it to the window or its render target.</summary>
+    public event Action<Screen>? ResolutionRequested;
+
+    /// <summary>The game's request for a resolution (the detail level scales it): takes effect at once here and tells the host.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        FullScreen = fullScreen;
+        SetSize(width, height);
+        ResolutionRequested?.Invoke(this);
+    }
 
     /// <summary>Sets the size; a safe area that was the whole screen follows it.</summary>
     public void SetSize(int width, int height)

@@ -177,10 +177,11 @@ public sealed class Transform
             scale = LossyScale;
         }
 
+        var oldScene = Object.Scene;
+        var wasActive = Object.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Object.OnParentChanged();
 
         if (keepWorldPose)
         {
@@ -199,6 +200,26 @@ public sealed class Transform
             }
         }
 
+        MarkDirty();
+        // Last: this may bring the tree alive, and its creation steps should see the final pose.
+        Object.OnParentChanged(oldScene, wasActive);
+    }
+
+    /// <summary>Leaves the parent without any lifecycle (destroyed trees).</summary>
+    internal void DetachQuietly()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
+    /// <summary>Joins a parent without any lifecycle (trees that are being built).</summary>
+    internal void AttachQuietly(Transform parent)
+    {
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent._children.Add(this);
         MarkDirty();
     }
 
@@ -242,13 +263,9 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
+        // A dirty transform's descendants are dirty too: refreshing any of them refreshes it first.
+        if (_dirty) return;
         _dirty = true;
-        MarkChildrenDirty();
-    }
-
-    private void MarkChildrenDirty()
-    {
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

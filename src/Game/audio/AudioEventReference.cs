@@ -8,14 +8,20 @@ public sealed class AudioEventReference
     /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
     public string Name = "";
 
-    /// <summary>Where posts go; wired to the audio engine at start-up, silent until then.</summary>
+    /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
     public static Action<string, SceneObject?>? PostHook { get; set; }
 
     public bool IsSet => !string.IsNullOrEmpty(Name);
 
     public void Post(SceneObject? on)
     {
-        if (IsSet) PostHook?.Invoke(Name, on);
+        if (!IsSet) return;
+        if (PostHook != null)
+        {
+            PostHook(Name, on);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
     }
 
     public override string ToString() => Name;

@@ -1,0 +1,427 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// The game's audio: banks of synthesised sounds, events posted by name on scene objects,
+/// real-time parameters and the mixer. All calls come from the main thread; the desktop output
+/// pulls stereo frames through <see cref="Render"/> on that thread too. Without an output the
+/// frame clock advances the playing sounds, so one-shots still end and limits still hold.
+/// </summary>
+public sealed partial class AudioEngine : EngineSystem
+{
+    public const int SampleRate = Synth.SampleRate;
+    public const string MusicVolumeParameter = "Player_MUS_Adjust";
+    public const string EffectsVolumeParameter = "Player_SFX_Adjust";
+
+    // Rendered sounds by the structure of their definition: reloading a bank costs nothing.
+    private static readonly ConcurrentDictionary<string, float[]> _renderCache = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, BankDef> _banks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EventDef> _events = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _parameterIds = new(StringComparer.Ordinal);
+    private readonly List<float> _globalParameters = new();
+    private readonly Dictionary<SceneObject, Dictionary<int, float>> _objectParameters = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(EventDef, SceneObject?), long> _lastPosted = new();
+    private readonly float[] _busVolumes = [1f, 1f, 1f];
+    private readonly int _musicVolumeId;
+    private readonly int _effectsVolumeId;
+    private List<string> _lastErrors = new();
+    private double _pendingFrames;
+    private uint _nextPlayingId;
+
+    public AudioEngine()
+    {
+        _musicVolumeId = ParameterId(MusicVolumeParameter);
+        _effectsVolumeId = ParameterId(EffectsVolumeParameter);
+        _globalParameters[_musicVolumeId] = 100f;
+        _globalParameters[_effectsVolumeId] = 100f;
+        _voices = new Voice[MaxVoices];
+        for (var i = 0; i < _voices.Length; i++) _voices[i] = new Voice();
+    }
+
+    /// <summary>Steps after the other systems, so the frame clock sees the frame's posts and stops.</summary>
+    public override int Order => 100;
+
+    /// <summary>Folder that <see cref="LoadBank(string)"/> reads NAME.yaml from.</summary>
+    public string BaseFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "audio");
+
+    /// <summary>Overall volume, 0..1, on top of the player's music and effects settings.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The object sounds are heard from; the main camera when not set.</summary>
+    public SceneObject? Listener { get; set; }
+
+    /// <summary>
+    /// True while an output device pulls frames through <see cref="Render"/>; the frame clock
+    /// then leaves the voices alone.
+    /// </summary>
+    public bool ClockedByOutput { get; set; }
+
+    /// <summary>Problems found by the last bank load, as "file:line:column: message".</summary>
+    public IReadOnlyList<string> LastBankErrors => _lastErrors;
+
+    public IEnumerable<string> LoadedBanks => _banks.Keys;
+    public IEnumerable<string> EventNames => _events.Keys;
+    public bool HasEvent(string eventName) => _events.ContainsKey(eventName);
+
+    public void SetBusVolume(AudioBus bus, float volume) => _busVolumes[(int)bus] = Math.Clamp(volume, 0f, 4f);
+    public float GetBusVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    // ------------------------------------------------------------------ banks
+
+    /// <summary>Loads BaseFolder/NAME.yaml. A bank with any error is logged line by line and not loaded.</summary>
+    public AudioResult LoadBank(string name) => LoadBank(name, out _);
+
+    public AudioResult LoadBank(string name, out uint bankId)
+    {
+        bankId = 0;
+        if (name.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) name = Uri.UnescapeDataString(name["file://".Length..]);
+        var file = name.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) ? name : name + ".yaml";
+        var path = Path.IsPathRooted(file) ? file : Path.Combine(BaseFolder, file);
+        var bankName = Path.GetFileNameWithoutExtension(file);
+        if (_banks.ContainsKey(bankName))
+        {
+            bankId = BankId(bankName);
+            return AudioResult.BankAlreadyLoaded;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _lastErrors = [$"{path}: {e.Message}"];
+            Log.Error($"sound bank '{bankName}' could not be read from {path}: {e.Message}");
+            return AudioResult.FileNotFound;
+        }
+        return Load(text, path, bankName, out bankId);
+    }
+
+    /// <summary>Loads a bank held in memory (UTF-8 YAML). <paramref name="sourceName"/> names it in messages and, without a "bank:" field, names the bank.</summary>
+    public AudioResult LoadBankFromMemory(ReadOnlySpan<byte> data, out uint bankId, string sourceName = "memory")
+    {
+        var text = Encoding.UTF8.GetString(data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF ? data[3..] : data);
+        return LoadBankFromMemory(text, out bankId, sourceName);
+    }
+
+    public AudioResult LoadBankFromMemory(string yaml, out uint bankId, string sourceName = "memory") =>
+        Load(yaml, sourceName, Path.GetFileNameWithoutExtension(sourceName), out bankId);
+
+    public bool IsBankLoaded(string name) => _banks.ContainsKey(name);
+
+    /// <summary>
+    /// Folder where rendered sounds are kept between runs, so later starts skip the synthesis;
+    /// null keeps them in memory only. Entries are tied to this build of the engine.
+    /// </summary>
+    public string? CacheFolder { get; set; }
+
+    private static readonly string _buildStamp = typeof(AudioEngine).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    private static float[] RenderOrRead(SoundDef sound, string? folder)
+    {
+        if (folder == null) return Synth.Render(sound);
+        var hash = 14695981039346656037UL;
+        foreach (var c in _buildStamp + sound.CacheKey) hash = (hash ^ c) * 1099511628211UL;
+        var path = Path.Combine(folder, $"{hash:x16}.pcm");
+        try
+        {
+            if (File.Exists(path))
+            {
+                var bytes = File.ReadAllBytes(path);
+                if (bytes.Length > 0 && bytes.Length % 4 == 0)
+                {
+                    var cached = new float[bytes.Length / 4];
+                    Buffer.BlockCopy(bytes, 0, cached, 0, bytes.Length);
+                    return cached;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: render it again below.
+        }
+        var pcm = Synth.Render(sound);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var bytes = new byte[pcm.Length * 4];
+            Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+            var temp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs time on the next start.
+        }
+        return pcm;
+    }
+
+    /// <summary>The identifier a bank of this name gets: stable across runs.</summary>
+    public static uint BankId(string name)
+    {
+        var h = SynthRandom.Hash(name);
+        return h == 0 ? 1u : h;
+    }
+
+    public AudioResult UnloadBank(string name)
+    {
+        if (!_banks.Remove(name, out var bank)) return AudioResult.BankNotLoaded;
+        foreach (var v in _voices)
+        {
+            if (v.Active && v.Event.Bank == bank.Name) Kill(v);
+        }
+        foreach (var e in bank.Events.Values)
+        {
+            if (_events.TryGetValue(e.Name, out var registered) && registered == e) _events.Remove(e.Name);
+        }
+        foreach (var key in _lastPosted.Keys.Where(k => k.Item1.Bank == bank.Name).ToList()) _lastPosted.Remove(key);
+        Log.Info($"sound bank '{name}' unloaded");
+        return AudioResult.Success;
+    }
+
+    public AudioResult UnloadBank(uint bankId)
+    {
+        foreach (var name in _banks.Keys)
+        {
+            if (BankId(name) == bankId) return UnloadBank(name);
+        }
+        return AudioResult.BankNotLoaded;
+    }
+
+    private AudioResult Load(string text, string source, string fallbackName, out uint bankId)
+    {
+        bankId = 0;
+        var clock = Stopwatch.StartNew();
+        var bank = AudioBankReader.Read(text, source, ParameterId, out var errors);
+        _lastErrors = errors;
+        if (bank == null)
+        {
+            foreach (var e in errors) Log.Error(e);
+            Log.Error($"sound bank {source} has {errors.Count} error(s) and was not loaded");
+            return AudioResult.InvalidBank;
+        }
+        if (bank.Name.Length == 0) bank.Name = fallbackName;
+        bankId = BankId(bank.Name);
+        if (_banks.ContainsKey(bank.Name)) return AudioResult.BankAlreadyLoaded;
+
+        var sounds = bank.Sounds.Values.ToArray();
+        var rendered = new float[sounds.Length][];
+        var cacheFolder = CacheFolder;
+        Parallel.For(0, sounds.Length, i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
+        var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        for (var i = 0; i < sounds.Length; i++) pcm[sounds[i].Name] = rendered[i];
+
+        foreach (var e in bank.Events.Values)
+        {
+            e.Bank = bank.Name;
+            e.Sounds = e.SoundNames.Select(n => pcm[n]).ToArray();
+            if (_events.TryGetValue(e.Name, out var other))
+            {
+                Log.Warning($"audio event '{e.Name}' of bank '{bank.Name}' is already defined by bank '{other.Bank}'; keeping the first");
+                continue;
+            }
+            _events[e.Name] = e;
+            _warnedEvents.Remove(e.Name);
+        }
+        _banks[bank.Name] = bank;
+        Log.Info($"sound bank '{bank.Name}' loaded: {sounds.Length} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
+        return AudioResult.Success;
+    }
+
+    // ------------------------------------------------------------------ parameters
+
+    internal int ParameterId(string name)
+    {
+        if (_parameterIds.TryGetValue(name, out var id)) return id;
+        id = _globalParameters.Count;
+        _parameterIds[name] = id;
+        _globalParameters.Add(float.NaN);
+        return id;
+    }
+
+    /// <summary>Sets a real-time parameter globally (<paramref name="obj"/> null) or for the sounds of one object.</summary>
+    public void SetParameter(string name, float value, SceneObject? obj = null)
+    {
+        if (!float.IsFinite(value)) return;
+        var id = ParameterId(name);
+        if (obj == null)
+        {
+            _globalParameters[id] = value;
+            return;
+        }
+        if (obj.IsDestroyed) return;
+        if (!_objectParameters.TryGetValue(obj, out var values)) _objectParameters[obj] = values = new Dictionary<int, float>();
+        values[id] = value;
+    }
+
+    /// <summary>The object's own value, else the global one, else 0.</summary>
+    public float GetParameter(string name, SceneObject? obj = null)
+    {
+        if (!_parameterIds.TryGetValue(name, out var id)) return 0f;
+        var v = ParameterValue(id, obj, float.NaN);
+        return float.IsNaN(v) ? 0f : v;
+    }
+
+    private float ParameterValue(int id, SceneObject? obj, float fallback)
+    {
+        if (obj != null && _objectParameters.TryGetValue(obj, out var values) && values.TryGetValue(id, out var own)) return own;
+        var g = _globalParameters[id];
+        return float.IsNaN(g) ? fallback : g;
+    }
+
+    /// <summary>The player's setting (0..100) as a gain: a squared taper, so half way sounds half as loud.</summary>
+    private float SettingGain(int id)
+    {
+        var v = Math.Clamp(ParameterValue(id, null, 100f), 0f, 100f) / 100f;
+        return v * v;
+    }
+
+    // ------------------------------------------------------------------ events
+
+    /// <summary>
+    /// Plays the event on <paramref name="obj"/> (positioned there when the event is 3D; null plays
+    /// it unpositioned). Returns the playing id, or 0 when nothing was started.
+    /// </summary>
+    public uint Post(string eventName, SceneObject? obj = null)
+    {
+        if (!_events.TryGetValue(eventName, out var e))
+        {
+            if (_warnedEvents.Add(eventName)) Log.Warning($"audio event '{eventName}' is not in any loaded sound bank", obj);
+            return 0;
+        }
+        if (obj is { IsDestroyed: true }) return 0;
+
+        foreach (var target in e.StopEvents) StopEvent(target, obj, e.StopFade);
+        if (e.Sounds.Length == 0) return NextId();
+
+        if (e.Cooldown > 0)
+        {
+            var key = (e, obj);
+            if (_lastPosted.TryGetValue(key, out var last) && _clock - last < e.Cooldown * SampleRate) return 0;
+            _lastPosted[key] = _clock;
+        }
+
+        if (!MakeRoomFor(e)) return 0;
+        var voice = AllocateVoice(e.Priority);
+        if (voice == null) return 0;
+
+        var pick = 0;
+        if (e.Sounds.Length > 1)
+        {
+            // Never the same variation twice in a row.
+            pick = _random.Next(e.Sounds.Length - 1);
+            if (pick >= e.LastSound && e.LastSound >= 0) pick++;
+        }
+        e.LastSound = pick;
+
+        var semitones = e.Pitch + (e.PitchRandom > 0 ? _random.NextSigned() * e.PitchRandom : 0f);
+        if (e.PitchSteps.Length > 0)
+        {
+            semitones += e.PitchSteps[Math.Min(e.StepIndex, e.PitchSteps.Length - 1)];
+            e.StepIndex++;
+        }
+        var gain = e.Volume * (e.VolumeRandom > 0 ? 1f + _random.NextSigned() * e.VolumeRandom : 1f);
+        StartVoice(voice, e, e.Sounds[pick], obj, gain, semitones, NextId());
+        return voice.Id;
+    }
+
+    private uint NextId()
+    {
+        _nextPlayingId++;
+        if (_nextPlayingId == 0) _nextPlayingId = 1;
+        return _nextPlayingId;
+    }
+
+    /// <summary>Stops one playing sound, fading it out over <paramref name="fadeSeconds"/>.</summary>
+    public void Stop(uint playingId, float fadeSeconds = 0f)
+    {
+        if (playingId == 0) return;
+        foreach (var v in _voices)
+        {
+            if (v.Active && v.Id == playingId) BeginStop(v, fadeSeconds);
+        }
+    }
+
+    /// <summary>Stops every sound on the object, or every sound at all when <paramref name="obj"/> is null.</summary>
+    public void StopAll(SceneObject? obj = null, float fadeSeconds = 0f)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Active && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
+        }
+    }
+
+    /// <summary>Stops the sounds of one event on the object, or on every object when <paramref name="obj"/> is null.</summary>
+    public void StopEvent(string eventName, SceneObject? obj = null, float fadeSeconds = 0f)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Active && v.Event.Name == eventName && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
+        }
+    }
+
+    /// <summary>True while the sound still sounds (its fade-out included).</summary>
+    public bool IsPlaying(uint playingId)
+    {
+        if (playingId == 0) return false;
+        foreach (var v in _voices)
+        {
+            if (v.Active && v.Id == playingId) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Starts every stepped event (the rising house chimes) from its first step again.</summary>
+    public void ResetEventSteps()
+    {
+        foreach (var e in _events.Values) e.StepIndex = 0;
+    }
+
+    // ------------------------------------------------------------------ frame hooks
+
+    protected internal override void OnFrameEnd()
+    {
+        if (ClockedByOutput)
+        {
+            _pendingFrames = 0;
+            return;
+        }
+        _pendingFrames += Runtime.Time.UnscaledDeltaTime * (double)SampleRate;
+        var frames = (int)_pendingFrames;
+        if (frames <= 0) return;
+        _pendingFrames -= frames;
+        Advance(frames);
+    }
+
+    protected internal override void OnObjectDestroyed(SceneObject obj)
+    {
+        _objectParameters.Remove(obj);
+        foreach (var v in _voices)
+        {
+            if (!v.Active || v.Owner != obj) continue;
+            // One-shots finish where the object was; loops have no one left to stop them.
+            v.LastPosition = obj.Transform.Position;
+            v.Owner = null;
+            v.OwnerGone = true;
+            if (v.Loop) BeginStop(v, 0.15f);
+        }
+        if (_lastPosted.Count > 0)
+        {
+            foreach (var key in _lastPosted.Keys.Where(k => k.Item2 == obj).ToList()) _lastPosted.Remove(key);
+        }
+    }
+
+    protected internal override void OnSceneUnloaded(Scene scene) => ResetEventSteps();
+
+    protected internal override void OnShutdown()
+    {
+        foreach (var v in _voices) v.Active = false;
+        _objectParameters.Clear();
+    }
+}

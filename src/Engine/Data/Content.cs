@@ -1,0 +1,44 @@
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// The content folder: scenes/NAME.yaml and templates/NAME.yaml under <see cref="Root"/>
+/// (by default the "content" folder next to the program).
+/// </summary>
+public static class Content
+{
+    private static string? _root;
+
+    /// <summary>The "content" folder next to the program.</summary>
+    public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string Root
+    {
+        get => _root ??= DefaultRoot;
+        set
+        {
+            var full = System.IO.Path.GetFullPath(value);
+            if (_root == full) return;
+            _root = full;
+            // Cached templates came from the old folder.
+            Assets.ClearCache();
+        }
+    }
+
+    public static string ScenesFolder => System.IO.Path.Combine(Root, "scenes");
+    public static string TemplatesFolder => System.IO.Path.Combine(Root, "templates");
+    public static string ScenePath(string name) => System.IO.Path.Combine(ScenesFolder, name + ".yaml");
+    public static string TemplatePath(string name) => System.IO.Path.Combine(TemplatesFolder, name + ".yaml");
+
+    /// <summary>A path as errors show it: from the content folder's parent, e.g. "content/scenes/Level01.yaml".</summary>
+    public static string DisplayPath(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var baseDir = System.IO.Path.GetDirectoryName(Root.TrimEnd(System.IO.Path.DirectorySeparatorChar));
+        if (baseDir != null)
+        {
+            var rel = System.IO.Path.GetRelativePath(baseDir, full);
+            if (!rel.StartsWith("..", StringComparison.Ordinal) && !System.IO.Path.IsPathRooted(rel)) return rel.Replace('\\', '/');
+        }
+        return full;
+    }
+}

@@ -1,0 +1,105 @@
+namespace LittlePlanets.Engine;
+
+/// <summary>
+/// An object tree to make copies of: scene data from content/templates/NAME.yaml (one object
+/// with its components and children), or an object built in code. Scene data names templates
+/// by file name; <see cref="Runtime.Instantiate(Template, Transform?)"/> makes live copies.
+/// </summary>
+public sealed class Template
+{
+    private readonly YNode? _data;
+    private readonly List<SceneError> _errors = new();
+    private SceneObject? _prototype;
+    private bool _built;
+    private bool _building;
+
+    private Template(string name, string? sourcePath, string displayName)
+    {
+        Name = name;
+        SourcePath = sourcePath;
+        DisplayName = displayName;
+    }
+
+    private Template(string name, string? sourcePath, string displayName, string yaml) : this(name, sourcePath, displayName)
+    {
+        _data = YamlTree.Parse(yaml, displayName, _errors);
+    }
+
+    public string Name { get; }
+    /// <summary>The file it was read from; null when built in code or from text.</summary>
+    public string? SourcePath { get; }
+    internal string DisplayName { get; }
+
+    /// <summary>Problems found reading or building it (each with file and line); a template with errors makes no copies.</summary>
+    public IReadOnlyList<SceneError> Errors
+    {
+        get
+        {
+            EnsureBuilt();
+            return _errors;
+        }
+    }
+
+    public bool IsValid => Errors.Count == 0;
+
+    /// <summary>The tree copies are made from (never alive itself); null when it has errors.</summary>
+    public SceneObject? Prototype
+    {
+        get
+        {
+            EnsureBuilt();
+            return _prototype;
+        }
+    }
+
+    internal bool IsBuilding => _building;
+
+    /// <summary>A template of an object built in code; keep the object out of every scene.</summary>
+    public static Template FromObject(SceneObject prototype, string? name = null) =>
+        new(name ?? prototype.Name, null, name ?? prototype.Name) { _prototype = prototype, _built = true };
+
+    /// <summary>A template from scene data text (tests, generated content).</summary>
+    public static Template FromYaml(string name, string yaml, string? sourceName = null) =>
+        new(name, null, sourceName ?? $"templates/{name}.yaml", yaml);
+
+    /// <summary>A template from a file; null when the file does not exist.</summary>
+    public static Template? Load(string path, string? name = null)
+    {
+        if (!File.Exists(path)) return null;
+        name ??= System.IO.Path.GetFileNameWithoutExtension(path);
+        var display = Content.DisplayPath(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var t = new Template(name, path, display) { _built = true };
+            t._errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
+            return t;
+        }
+        return new Template(name, path, display, text);
+    }
+
+    /// <summary>The content folder's templates/NAME.yaml; the resolver behind <c>Assets.Get&lt;Template&gt;</c>.</summary>
+    internal static Template? FromContent(string name) => Load(Content.TemplatePath(name), name);
+
+    internal void EnsureBuilt()
+    {
+        if (_built || _building) return;
+        _building = true;
+        try
+        {
+            if (_data != null && _errors.Count == 0) _prototype = SceneBuilder.BuildTemplate(this, _data, _errors);
+            if (_errors.Count > 0) _prototype = null;
+        }
+        finally
+        {
+            _building = false;
+            _built = true;
+        }
+    }
+
+    public override string ToString() => Name;
+}
