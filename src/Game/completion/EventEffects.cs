@@ -9,11 +9,8 @@ public sealed class EventEffects
     public List<SceneObject?> EventParticles = new();
     public string AnimationTrigger = "";
 
-    /// <summary>Stops a stopped sound's event with this fade; the audio wiring fills in how.</summary>
-    public const int StopFadeMilliseconds = 100;
-
-    /// <summary>Where stops go: event name, object, fade in milliseconds. Silent until the audio is wired.</summary>
-    public static Action<string, SceneObject?, int>? StopHook { get; set; }
+    /// <summary>Fade of <see cref="StopSound"/>.</summary>
+    public const float StopFadeSeconds = 0.1f;
 
     public void TriggerEventEffects(SceneObject? InObject, Animator? EventAnimator)
     {
@@ -44,6 +41,6 @@ public sealed class EventEffects
 
     public void StopSound()
     {
-        if (EventSound.IsSet) StopHook?.Invoke(EventSound.Name, null, StopFadeMilliseconds);
+        if (EventSound.IsSet) Runtime.Current?.Audio.StopEvent(EventSound.Name, null, StopFadeSeconds);
     }
 }

@@ -22,7 +22,7 @@ public partial class GameMenu : MovableMenuWithSliders
 
     public static GameMenu? Inst
     {
-        get => _inst is { IsDestroyed: false } i && i.Object.Scene != null ? i : null;
+        get => _inst is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
         private set => _inst = value;
     }
 
@@ -97,7 +97,16 @@ public partial class GameMenu : MovableMenuWithSliders
         _subscribedTo = null;
     }
 
-    /// <summary>Keeps the tutorial dialog between the top and bottom insets of the safe area.</summary>
+    /// <summary>Widest the tutorial dialog grows, in units (wide windows keep it a readable bubble).</summary>
+    public float dialogMaxWidth = 1000f;
+    /// <summary>Least gap between the dialog and the sides of the safe area, in units.</summary>
+    public float dialogSideMargin = 40f;
+
+    /// <summary>
+    /// Keeps the tutorial dialog inside the safe area: its top edge <see cref="dialogTopAnchorOffset"/>
+    /// below the safe top, its bottom edge <see cref="dialogBottomAnchorOffset"/> above the safe bottom
+    /// (whole units), centred between the side insets and no wider than <see cref="dialogMaxWidth"/>.
+    /// </summary>
     public void FitDialog()
     {
         if (Dialog == null || Dialog.IsDestroyed) return;
@@ -106,12 +115,17 @@ public partial class GameMenu : MovableMenuWithSliders
         var screen = Runtime.Screen;
         var canvas = Dialog.GetComponentInParent<UiCanvas>(includeInactive: true);
         var safe = screen.SafeArea;
-        var topInset = (int)SafeAreaAdjuster.PixelsToUnits(canvas, screen, safe.Y);
-        var bottomInset = (int)SafeAreaAdjuster.PixelsToUnits(canvas, screen, screen.Height - safe.YMax);
-        rect.AnchorMin = new System.Numerics.Vector2(rect.AnchorMin.X, 0f);
-        rect.AnchorMax = new System.Numerics.Vector2(rect.AnchorMax.X, 1f);
-        rect.OffsetMin = new System.Numerics.Vector2(rect.OffsetMin.X, dialogTopAnchorOffset + topInset);
-        rect.OffsetMax = new System.Numerics.Vector2(rect.OffsetMax.X, -(dialogBottomAnchorOffset + bottomInset));
+        float Units(float pixels) => SafeAreaAdjuster.PixelsToUnits(canvas, screen, pixels);
+        var topInset = (int)Units(safe.Y);
+        var bottomInset = (int)Units(screen.Height - safe.YMax);
+        var leftInset = Units(safe.X);
+        var rightInset = Units(screen.Width - safe.XMax);
+        var width = Math.Max(0f, Math.Min(dialogMaxWidth, Units(screen.Width) - leftInset - rightInset - 2f * dialogSideMargin));
+        var centre = (leftInset - rightInset) * 0.5f;
+        rect.AnchorMin = new System.Numerics.Vector2(0.5f, 0f);
+        rect.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+        rect.OffsetMin = new System.Numerics.Vector2(centre - width * 0.5f, dialogTopAnchorOffset + topInset);
+        rect.OffsetMax = new System.Numerics.Vector2(centre + width * 0.5f, -(dialogBottomAnchorOffset + bottomInset));
     }
 
     protected override void OnUpdate()

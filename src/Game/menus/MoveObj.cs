@@ -17,9 +17,13 @@ public sealed class MoveObj
     /// <summary>Fades the whole item; added when the menu starts if the item has none.</summary>
     internal UiGroup? Group;
 
+    // The item's control when it is not a button (a volume slider); switched with the button.
+    private UiSelectable? _control;
+
     public void Init()
     {
         OurButton = Obj?.GetComponent<Button>();
+        _control = OurButton == null ? Obj?.GetComponent<UiSelectable>() : null;
         if (Obj != null) Group = Obj.GetComponent<UiGroup>() ?? Obj.AddComponent<UiGroup>();
         ToggleButton(false);
     }
@@ -27,6 +31,7 @@ public sealed class MoveObj
     public void ToggleButton(bool bTurnOn)
     {
         if (OurButton != null && !OurButton.IsDestroyed) OurButton.Enabled = bTurnOn;
+        if (_control != null && !_control.IsDestroyed) _control.Enabled = bTurnOn;
     }
 
     public override string ToString() => Obj?.Name ?? "(empty)";

@@ -17,7 +17,7 @@ public sealed class SafeAreaAdjuster : Component
     private static SafeAreaAdjuster? _instance;
     private Screen? _screen;
 
-    public static SafeAreaAdjuster? Instance => _instance is { IsDestroyed: false } i && i.Object.Scene != null ? i : null;
+    public static SafeAreaAdjuster? Instance => _instance is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
 
     /// <summary>Lower-left corner of the safe area in view units (relative to the view's centre, Y up).</summary>
     public Vector3 mLowerLeft;

@@ -1,0 +1,115 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game.Tests.Menus;
+
+/// <summary>A scene manager whose events a test raises by hand.</summary>
+internal sealed class TestSceneManager : SceneManager
+{
+    public void TransitionComplete() => RaiseSceneLoadedTransitionComplete();
+    public void UnloadStarted() => RaiseSceneUnLoadStarted();
+    public void Loaded() => RaiseSceneLoaded();
+    public void Won() => RaiseWin();
+}
+
+/// <summary>
+/// A headless game with a start-up scene (scene manager and data manager with a small catalogue,
+/// saving into a temporary folder) and a level scene, optionally holding the in-game menu template.
+/// Sound posts are recorded.
+/// </summary>
+internal sealed class MenuWorld : IDisposable
+{
+    private readonly string _saveFolder = Path.Combine(Path.GetTempPath(), "lp-menus-" + Guid.NewGuid().ToString("N"));
+
+    public MenuWorld(int width = 1080, int height = 1920, Rect? safeArea = null, bool withMenu = true, string level = "Level02")
+    {
+        Directory.CreateDirectory(_saveFolder);
+        DataManager.SaveFolderOverride = _saveFolder;
+        AudioEventReference.PostHook = (name, on) => Sounds.Add(name);
+        Host = new HeadlessHost();
+        Runtime.Screen.SetSize(width, height);
+        Runtime.Screen.SafeArea = safeArea ?? new Rect(0, 0, width, height);
+
+        var startup = new Scene("JOV_Startup");
+        Runtime.AttachScene(startup);
+        var controller = new SceneObject("GameController") { Tag = "GameController" };
+        Scenes = controller.AddComponent<TestSceneManager>();
+        Data = controller.AddComponent<DataManager>();
+        Data.LevelStates =
+        [
+            new LevelStateData { LevelFileName = "Level01", LevelDisplayName = "First Light" },
+            new LevelStateData { LevelFileName = "Level02", LevelDisplayName = "Turnaround" },
+            new LevelStateData { LevelFileName = "Level03", LevelDisplayName = "Breeze" },
+        ];
+        startup.Add(controller);
+
+        Level = new Scene(level);
+        Runtime.AttachScene(Level);
+        SceneManager.CurrentSceneLevelFileName = level;
+        if (withMenu) AddMenu();
+        Host.RunFrame();
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public TestSceneManager Scenes { get; }
+    public DataManager Data { get; }
+    public Scene Level { get; }
+    /// <summary>The live in-game menu (the first one, when a test adds a second).</summary>
+    public GameMenu? Menu => GameMenu.Inst ?? Runtime.FindObjectOfType<GameMenu>();
+    public List<string> Sounds { get; } = new();
+
+    public string SaveFile => Path.Combine(_saveFolder, DataManager.DefaultSaveDataFileName);
+
+    /// <summary>A copy of the in-game menu template in the level scene.</summary>
+    public GameMenu AddMenu()
+    {
+        var template = Assets.Get<Template>("GameMenu") ?? throw new InvalidOperationException("no GameMenu template");
+        Assert.Empty(template.Errors);
+        var obj = Runtime.Instantiate(template)!;
+        return obj.GetComponent<GameMenu>()!;
+    }
+
+    public SceneObject Part(string path) => Menu!.Object.Find(path) ?? throw new InvalidOperationException($"no '{path}' in the menu");
+
+    /// <summary>Where a widget is drawn now, in screen pixels.</summary>
+    public Rect RectOf(string path)
+    {
+        Runtime.UI.Refresh();
+        return Part(path).GetComponent<UiRect>()!.ScreenRect;
+    }
+
+    public Vector2 CentreOf(string path) => RectOf(path).Center;
+
+    public void Tap(string path) => Host.Tap(CentreOf(path));
+
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>The save file as written now.</summary>
+    public JOVSaveData ReadSave()
+    {
+        using var file = File.OpenRead(SaveFile);
+        return SaveDataCodec.Read(file);
+    }
+
+    public void Dispose()
+    {
+        // Controllers publish themselves statically; destroy them so the next world starts clean.
+        foreach (var scene in Runtime.LoadedScenes.ToArray())
+        {
+            if (scene.IsPersistent)
+            {
+                foreach (var root in scene.Roots.ToArray()) Runtime.DestroyNow(root);
+            }
+            else
+            {
+                Runtime.DetachScene(scene);
+            }
+        }
+        Host.Dispose();
+        AudioEventReference.PostHook = null;
+        DataManager.SaveFolderOverride = null;
+        SceneManager.CurrentSceneLevelFileName = null;
+        try { Directory.Delete(_saveFolder, recursive: true); } catch (IOException) { }
+    }
+}
