@@ -36,8 +36,15 @@ public sealed class BackgroundPlanes : Component
     /// <summary>Removal has started.</summary>
     public bool IsRemoving { get; private set; }
 
+    /// <summary>The scene the set came with.</summary>
+    public Scene? HomeScene { get; private set; }
+
+    /// <summary>Its scene has gone: the set only waits to be removed and no longer counts as a scene's set.</summary>
+    public bool IsLeftOver => IsRemoving || HomeScene is { IsLoaded: false };
+
     protected override void OnCreate()
     {
+        HomeScene = Object.Scene is { IsPersistent: false } home ? home : null;
         PlaceForegroundAnchor();
         if (OutliveScene && Object.Transform.Parent == null) Runtime.KeepAcrossLoads(Object);
     }
@@ -163,7 +170,7 @@ public sealed class ImagePlaneTransitionManager : Component
         for (var i = tagged.Count - 1; i >= 0; i--)
         {
             var planes = tagged[i].GetComponent<BackgroundPlanes>();
-            if (planes != null && !planes.IsRemoving) return planes;
+            if (planes != null && !planes.IsLeftOver) return planes;
         }
         return null;
     }
