@@ -1,2 +1,6 @@
-// Placeholder entry point until the desktop host lands.
-return 0;
+namespace LittlePlanets;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameApp.Run(args);
+}

@@ -19,7 +19,17 @@ public sealed class Material
     }
 
     public string Name { get; set; }
-    /// <summary>"Lit", "Unlit", "Additive", "Blend" (dirty/clean), "Transparent" ...; the backend maps names to programs.</summary>
+    /// <summary>
+    /// The program that draws the material:
+    /// "Lit" (soft sun, sky/ground ambient, rim; vertex colours x "_Color", "_SpecColor" highlight with "_Shininess", "_Emission"),
+    /// "Blend" (lit; mixes the mesh's Colors and Colors2 by the float "_Blend"),
+    /// "Transparent" (lit, alpha from "_Color"), "Unlit", "UnlitTransparent",
+    /// "Additive" (glows, beams, particles; "_TintColor").
+    /// Every one takes "_MainTex" (a <see cref="Texture"/> or a <see cref="RenderTarget"/>) and its offset and scale,
+    /// and the lit ones the sun cylinder ("_SunCylinderCenter", "_SunCylinderDirection", "_SunCylinderRadiusSquared",
+    /// "_SunCylinderBoundingSphereRadiusSquared", or "_SunCylinderPos", "_SunCylinderDir", "_SunCylinderRadius"
+    /// for an unbounded one) brightened by "_SunLitColor". The float "_Cull" set to 0 draws both faces.
+    /// </summary>
     public string Shader { get; set; }
     /// <summary>Draw order among transparent materials; opaque ones draw first.</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -41,6 +51,34 @@ public sealed class Material
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetTexture(string name, object? texture) { _textures[name] = texture; Version++; }
     public object? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    /// <summary>Shifts a texture's coordinates (scrolling water, conveyor belts); stored as the vector "NAME_ST".</summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetTextureScaleOffset(name);
+        SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureScaleOffset(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetTextureScaleOffset(name);
+        SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>Scale in X and Y, offset in Z and W; (1, 1, 0, 0) when never set.</summary>
+    public Vector4 GetTextureScaleOffset(string name) => _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    /// <summary>Drawn after opaque materials, back to front, without writing depth.</summary>
+    public bool IsTransparent => RenderQueue >= TransparentQueue || Shader is "Transparent" or "Additive";
+
+    /// <summary>Render queues from this value up draw as transparent.</summary>
+    public const int TransparentQueue = 2500;
 
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, float> Floats => _floats;

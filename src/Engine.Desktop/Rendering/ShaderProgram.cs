@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace LittlePlanets.Engine.Desktop;
+
+/// <summary>A material property the program reads, with the value used when a material does not set it.</summary>
+internal readonly record struct MaterialUniform(string Name, bool IsFloat, Vector4 Default, string? Alias = null);
+
+/// <summary>A linked GLSL program with cached uniform locations and the raylib material that carries it to DrawMesh.</summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public ShaderProgram(string name, string? vertex, string fragment, MaterialUniform[]? uniforms = null)
+    {
+        Name = name;
+        Shader = Load(vertex, fragment);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The '{name}' shader did not compile; see the GL log above.");
+        RaylibMaterial = Raylib.LoadMaterialDefault();
+        RaylibMaterial.Shader = Shader;
+        Uniforms = uniforms ?? [];
+        UniformLocations = new int[Uniforms.Length];
+        for (var i = 0; i < Uniforms.Length; i++) UniformLocations[i] = Location(Uniforms[i].Name);
+    }
+
+    private static RlShader Load(string? vertex, string fragment)
+    {
+        // A null vertex source selects raylib's default one, which the string overload cannot pass.
+        var vs = vertex == null ? IntPtr.Zero : System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vertex);
+        var fs = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fragment);
+        try
+        {
+            return Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        }
+        finally
+        {
+            if (vs != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeCoTaskMem(vs);
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(fs);
+        }
+    }
+
+    public string Name { get; }
+    public RlShader Shader { get; }
+    public RlMaterial RaylibMaterial;
+    public MaterialUniform[] Uniforms { get; }
+    public int[] UniformLocations { get; }
+    /// <summary>The camera pass whose per-camera uniforms were last written to this program.</summary>
+    public long PassStamp;
+
+    public int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out var loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, name);
+            _locations[name] = loc;
+        }
+        return loc;
+    }
+
+    public void Set(string name, float v) => Set(Location(name), v);
+    public void Set(string name, int v)
+    {
+        var loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+    }
+    public void Set(string name, Vector2 v)
+    {
+        var loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+    public void Set(string name, Vector3 v) => Set(Location(name), v);
+    public void Set(string name, Vector4 v) => Set(Location(name), v);
+    public void Set(string name, Color c) => Set(Location(name), c.ToVector4());
+    public void SetRgb(string name, Color c) => Set(Location(name), new Vector3(c.R, c.G, c.B));
+
+    public void Set(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetArray(string name, ReadOnlySpan<Vector4> values)
+    {
+        var loc = Location(name);
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (Vector4* p = values) Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void SetArray(string name, ReadOnlySpan<Vector3> values)
+    {
+        var loc = Location(name);
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (Vector3* p = values) Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec3, values.Length);
+    }
+
+    /// <summary>Writes the program's material properties from <paramref name="material"/>, falling back to their defaults.</summary>
+    public void ApplyMaterial(Engine.Material? material)
+    {
+        for (var i = 0; i < Uniforms.Length; i++)
+        {
+            var loc = UniformLocations[i];
+            if (loc < 0) continue;
+            var u = Uniforms[i];
+            if (u.IsFloat)
+            {
+                var f = u.Default.X;
+                if (material != null)
+                {
+                    if (material.Floats.TryGetValue(u.Name, out var mf)) f = mf;
+                    else if (u.Alias != null && material.Floats.TryGetValue(u.Alias, out var af)) f = af;
+                }
+                Set(loc, f);
+            }
+            else
+            {
+                var v = u.Default;
+                if (material != null)
+                {
+                    if (material.Vectors.TryGetValue(u.Name, out var mv)) v = mv;
+                    else if (u.Alias != null && material.Vectors.TryGetValue(u.Alias, out var av)) v = av;
+                }
+                Set(loc, v);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

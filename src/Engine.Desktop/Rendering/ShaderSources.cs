@@ -1,0 +1,273 @@
+namespace LittlePlanets.Engine.Desktop;
+
+/// <summary>GLSL 330 sources of the renderer's programs. Attribute and matrix names are the ones raylib binds.</summary>
+internal static class ShaderSources
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 _MainTex_ST;
+        uniform float uFlipV;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec4 vColor2;
+        out vec2 vUV;
+        void main()
+        {
+            vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vNormal = mat3(matNormal) * vertexNormal;
+            vColor = vertexColor;
+            vColor2 = vertexTangent;
+            vec2 uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            vUV = vec2(uv.x, mix(uv.y, 1.0 - uv.y, uFlipV));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>One source for every surface program; LIT, BLEND, ALPHA, UNLIT and ADDITIVE pick the variant.</summary>
+    public const string MeshFragment = """
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec4 vColor2;
+        in vec2 vUV;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        uniform vec4 _TintColor;
+        uniform vec4 _SpecColor;
+        uniform vec4 _Emission;
+        uniform float _Shininess;
+        uniform float _Blend;
+        uniform vec4 _SunLitColor;
+        uniform vec3 uSunCenter;
+        uniform vec3 uSunDir;
+        uniform vec2 uSunRadii;
+        uniform vec3 uViewPos;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform float uWrap;
+        uniform vec3 uAmbSky;
+        uniform vec3 uAmbGround;
+        uniform vec4 uRim;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        uniform int uFogMode;
+        uniform vec3 uFogColor;
+        uniform vec3 uFogParams;
+        out vec4 finalColor;
+
+        float fogFactor(vec3 p)
+        {
+            float d = distance(uViewPos, p);
+            if (uFogMode == 1) return clamp((uFogParams.y - d) / max(uFogParams.y - uFogParams.x, 0.0001), 0.0, 1.0);
+            if (uFogMode == 2) return exp(-uFogParams.z * d);
+            return 1.0;
+        }
+
+        // Brightening inside the sun's cylinder, strongest in a band along its edge.
+        float sunCylinder(vec3 p)
+        {
+            if (uSunRadii.x <= 0.0 || uSunRadii.y <= 0.0) return 0.0;
+            float len2 = dot(uSunDir, uSunDir);
+            if (len2 < 1e-8) return 0.0;
+            vec3 axis = uSunDir * inversesqrt(len2);
+            vec3 rel = p - uSunCenter;
+            float dist2 = dot(rel, rel);
+            float along = dot(rel, axis);
+            float r = sqrt(uSunRadii.x);
+            float perp = sqrt(max(dist2 - along * along, 0.0));
+            float inside = 1.0 - smoothstep(r * 0.94, r, perp);
+            float edge = smoothstep(r * 0.78, r * 0.96, perp) * inside;
+            float bound = 1.0 - smoothstep(uSunRadii.y * 0.8, uSunRadii.y, dist2);
+            return (inside * 0.55 + edge * 0.9) * bound;
+        }
+
+        // Linear up to 0.8, then a soft shoulder: bright sunlit faces keep their hue instead of clipping to white.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
+        vec3 shade(vec3 albedo, vec3 n, vec3 p)
+        {
+            vec3 v = normalize(uViewPos - p);
+            float ndl = dot(n, uLightDir);
+            float diffuse = clamp((ndl + uWrap) / (1.0 + uWrap), 0.0, 1.0);
+            vec3 light = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5) + uLightColor * diffuse;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= uPointCount) break;
+                vec3 l = uPointPos[i].xyz - p;
+                float d = length(l);
+                float fade = clamp(1.0 - d / uPointPos[i].w, 0.0, 1.0);
+                light += uPointColor[i] * fade * fade * clamp(dot(n, l / max(d, 0.0001)) * 0.6 + 0.4, 0.0, 1.0);
+            }
+            float sun = sunCylinder(p);
+            light += _SunLitColor.rgb * _SunLitColor.a * sun;
+            vec3 c = albedo * light;
+            if (_SpecColor.a > 0.0)
+            {
+                vec3 h = normalize(uLightDir + v);
+                float s = pow(max(dot(n, h), 0.0), max(_Shininess, 1.0)) * step(0.0, ndl);
+                c += _SpecColor.rgb * _SpecColor.a * s * uLightColor;
+            }
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), uRim.a);
+            c += uRim.rgb * rim * (0.35 + 0.65 * diffuse);
+            return shoulder(c) + _Emission.rgb;
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, vUV);
+            float fog = fogFactor(vWorldPos);
+        #if defined(ADDITIVE)
+            vec4 c = vColor * _TintColor * tex;
+            finalColor = vec4(c.rgb * fog, c.a);
+        #elif defined(UNLIT)
+            vec4 c = vColor * _Color * tex;
+            vec3 rgb = mix(uFogColor, c.rgb + _Emission.rgb, fog);
+            #ifdef ALPHA
+            finalColor = vec4(rgb, c.a);
+            #else
+            finalColor = vec4(rgb, 1.0);
+            #endif
+        #else
+            vec4 base = vColor;
+            #ifdef BLEND
+            base = mix(vColor, vColor2, clamp(_Blend, 0.0, 1.0));
+            #endif
+            vec4 c = base * _Color * tex;
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 rgb = mix(uFogColor, shade(c.rgb, n, vWorldPos), fog);
+            #ifdef ALPHA
+            finalColor = vec4(rgb, c.a);
+            #else
+            finalColor = vec4(rgb, 1.0);
+            #endif
+        #endif
+        }
+        """;
+
+    public const string StarVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec2 uPixel;
+        uniform float uTime;
+        uniform float uTwinkle;
+        uniform float uSizeScale;
+        uniform vec4 colDiffuse;
+        out vec2 vCorner;
+        out vec4 vColor;
+        void main()
+        {
+            vec4 c = mvp * vec4(vertexPosition, 1.0);
+            float phase = vertexTexCoord2.y;
+            float wave = 0.5 + 0.5 * sin(uTime * (0.8 + fract(phase * 7.31) * 2.2) + phase * 6.2831);
+            float twinkle = 1.0 - uTwinkle * wave;
+            float size = max(vertexTexCoord2.x * uSizeScale, 1.6);
+            c.xy += vertexTexCoord * size * 0.5 * uPixel * c.w;
+            gl_Position = c;
+            vCorner = vertexTexCoord;
+            vColor = vec4(vertexColor.rgb * colDiffuse.rgb * twinkle, vertexColor.a);
+        }
+        """;
+
+    public const string StarFragment = """
+        #version 330
+        in vec2 vCorner;
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = dot(vCorner, vCorner);
+            if (d > 1.0) discard;
+            float a = (1.0 - d) * (1.0 - d) * 0.6 + exp(-d * 12.0) * 0.6;
+            finalColor = vec4(vColor.rgb, vColor.a * a);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 uRect;
+        uniform vec3 uTop;
+        uniform vec3 uBottom;
+        uniform float uExponent;
+        uniform vec4 uGlow;
+        uniform vec2 uGlowCenter;
+        uniform float uGlowRadius;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        void main()
+        {
+            vec2 uv = (gl_FragCoord.xy - uRect.xy) / uRect.zw;
+            float t = pow(clamp(1.0 - uv.y, 0.0, 1.0), uExponent);
+            vec3 c = mix(uTop, uBottom, t);
+            vec2 g = vec2((uv.x - uGlowCenter.x) * uRect.z / uRect.w, (1.0 - uv.y) - uGlowCenter.y);
+            float r = max(uGlowRadius, 0.001);
+            c += uGlow.rgb * uGlow.a * exp(-dot(g, g) / (r * r));
+            c += (hash(gl_FragCoord.xy) - 0.5) / 255.0;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Four taps at a growing distance: repeated, it approximates a wide gaussian cheaply.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform float uOffset;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 o = uTexel * (uOffset + 0.5);
+            vec4 s = texture(texture0, fragTexCoord + vec2(o.x, o.y));
+            s += texture(texture0, fragTexCoord + vec2(-o.x, o.y));
+            s += texture(texture0, fragTexCoord + vec2(o.x, -o.y));
+            s += texture(texture0, fragTexCoord + vec2(-o.x, -o.y));
+            finalColor = s * 0.25;
+        }
+        """;
+
+    public const string RadialBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uCenter;
+        uniform float uStrength;
+        uniform int uSamples;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 toCenter = fragTexCoord - uCenter;
+            vec4 s = vec4(0.0);
+            int n = max(uSamples, 2);
+            for (int i = 0; i < 64; i++)
+            {
+                if (i >= n) break;
+                float t = float(i) / float(n - 1);
+                s += texture(texture0, fragTexCoord - toCenter * uStrength * t);
+            }
+            finalColor = s / float(n);
+        }
+        """;
+}

@@ -1,0 +1,104 @@
+namespace LittlePlanets.Tests;
+
+public sealed class LaunchOptionsTests
+{
+    public static TheoryData<string[], LaunchOptions> Valid => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--scene", "Level01"], new LaunchOptions { Scene = "Level01" } },
+        { ["--scene=Level01"], new LaunchOptions { Scene = "Level01" } },
+        { ["--windowed", "720x1280"], new LaunchOptions { Width = 720, Height = 1280, Windowed = true } },
+        { ["--screenshot", "out/a.png"], new LaunchOptions { ScreenshotPath = "out/a.png", Frames = LaunchOptions.DefaultScreenshotFrames } },
+        { ["--screenshot", "a.png", "--frames", "5"], new LaunchOptions { ScreenshotPath = "a.png", Frames = 5 } },
+        { ["--headless"], new LaunchOptions { Headless = true, Frames = 1 } },
+        { ["--headless", "--frames", "30", "--dev"], new LaunchOptions { Headless = true, Frames = 30, Dev = true } },
+        { ["--help"], new LaunchOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Valid_command_lines_give_their_options(string[] args, LaunchOptions expected)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("Unknown option 'Demo'", "Demo")]
+    [InlineData("--scene needs", "--scene")]
+    [InlineData("--scene needs", "--scene", "--dev")]
+    [InlineData("--windowed needs", "--windowed", "540")]
+    [InlineData("--windowed needs", "--windowed", "100x100")]
+    [InlineData("--windowed needs", "--windowed", "axb")]
+    [InlineData("--frames needs", "--frames", "0")]
+    [InlineData("--frames needs", "--frames", "-3")]
+    [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("cannot run --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--dev takes no value", "--dev=1")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.Contains(message, error);
+    }
+}
+
+public sealed class GameAppTests : IDisposable
+{
+    private readonly string _logs = Directory.CreateTempSubdirectory("lp-logs-").FullName;
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    private int Run(params string[] args) => GameApp.Run(args, _out, _err, _logs);
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--frames", "many")]
+    public void A_bad_command_line_exits_2_with_the_usage(params string[] args)
+    {
+        Assert.Equal(GameApp.ExitUsage, Run(args));
+        Assert.Contains("error:", _err.ToString());
+        Assert.Contains("Usage: LittlePlanets", _err.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        Assert.Equal(GameApp.ExitOk, Run("--help"));
+        Assert.Contains("--screenshot FILE", _out.ToString());
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_named_with_the_scenes_there_are()
+    {
+        Assert.Equal(GameApp.ExitUsage, Run("--headless", "--scene", "Nowhere"));
+        Assert.Contains("no scene named 'Nowhere'", _err.ToString());
+        Assert.Contains("Demo", _err.ToString());
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_without_a_window_and_writes_the_log_where_asked()
+    {
+        Assert.Equal(GameApp.ExitOk, Run("--headless", "--frames", "3"));
+        Assert.Contains("Ran 3 frames of 'Demo'", _out.ToString());
+        Assert.True(File.Exists(Path.Combine(_logs, "LittlePlanets.log")));
+    }
+
+    [Fact]
+    public void The_scene_lookup_can_be_swapped()
+    {
+        var previous = SceneCatalog.Resolve;
+        SceneCatalog.Resolve = (name, _) => name == "Empty" ? new Engine.Scene("Empty") : null;
+        try
+        {
+            Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Empty"));
+            Assert.Contains("'Empty'", _out.ToString());
+        }
+        finally
+        {
+            SceneCatalog.Resolve = previous;
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_logs, recursive: true);
+}
