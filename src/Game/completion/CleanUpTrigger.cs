@@ -40,6 +40,20 @@ public sealed class BlendMaterialProperties : CleanUpTrigger
     public void LerpMaterial(float t) => materialTransition.LerpAll(t);
 }
 
+/// <summary>Tints its own light towards a colour.</summary>
+public sealed class ChangeLightColorOnWin : CleanUpTrigger
+{
+    public Color color = Color.White;
+    public float duration = 1f;
+
+    public override void TriggerCleanUp()
+    {
+        var light = GetComponent<Light>();
+        if (light == null) return;
+        Runtime.Tweens.Value(Object, light.Color, color, c => light.Color = c).Over(duration).Easing(Ease.OutExpo);
+    }
+}
+
 /// <summary>Fades its own picture in or out, optionally destroying itself once faded out.</summary>
 public sealed class FadeImageOnWin : CleanUpTrigger
 {

@@ -1,0 +1,197 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Tests.Flow;
+
+namespace LittlePlanets.Game.Tests.Completion;
+
+/// <summary>Small worlds for the clean-up reactions: a dirty and a clean material like the art kit's.</summary>
+internal sealed class CleanWorld : IDisposable
+{
+    public CleanWorld()
+    {
+        Host = new HeadlessHost();
+        Scene = new Scene("Level01");
+        Host.Runtime.AttachScene(Scene);
+        Dirty = new Material("World", "Blend");
+        Dirty.SetFloat("_Blend", 0f);
+        Dirty.SetColor("_Color", new Color(0.5f, 0.4f, 0.3f));
+        Clean = Dirty.Clone("World.Clean");
+        Clean.SetFloat("_Blend", 1f);
+        Clean.SetColor("_Color", Color.White);
+        CleanUpTrigger.Random = new Random(7);
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene { get; }
+    public Material Dirty { get; }
+    public Material Clean { get; }
+
+    public MaterialTransition Transition() => new() { startMaterial = Dirty, endMaterial = Clean };
+
+    public SceneObject Prop(string name, Material? material, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = material;
+        if (parent != null) o.Transform.SetParent(parent.Transform);
+        return o;
+    }
+
+    public void Run(double seconds) => Host.RunSeconds(seconds);
+
+    public void Dispose()
+    {
+        CleanUpTrigger.Random = new Random();
+        Host.Dispose();
+    }
+}
+
+public sealed class CleanUpTriggerTests : IDisposable
+{
+    private readonly CleanWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void BlendingMovesOnlyThePrivateCopyFromDirtyToClean()
+    {
+        var tree = _w.Prop("Tree", _w.Dirty);
+        var trunk = _w.Prop("Trunk", _w.Dirty, tree);
+        var sign = _w.Prop("Sign", ArtLikeSign(), tree);
+        var blend = tree.AddComponent<BlendMaterialProperties>();
+        blend.materialTransition = _w.Transition();
+        blend.duration = 2f;
+        _w.Scene.Add(tree);
+
+        var copy = tree.GetComponent<MeshRenderer>()!.Material!;
+        Assert.NotSame(_w.Dirty, copy);
+        Assert.Same(copy, trunk.GetComponent<MeshRenderer>()!.Material);
+        Assert.Equal("Sign", sign.GetComponent<MeshRenderer>()!.Material!.Name);
+
+        blend.TriggerCleanUp();
+        _w.Run(0.5);
+        Assert.InRange(copy.GetFloat("_Blend"), 0.05f, 0.99f);
+        _w.Run(1.55);
+        Assert.Equal(1f, copy.GetFloat("_Blend"), 4);
+        Assert.Equal(Color.White, copy.GetColor("_Color"));
+        Assert.Equal(0f, _w.Dirty.GetFloat("_Blend"));
+        Assert.Equal(1f, _w.Clean.GetFloat("_Blend"));
+    }
+
+    private static Material ArtLikeSign() => new("Sign", "Lit");
+
+    [Theory]
+    [InlineData(FadeImageOnWin.FadeOptions.fadeOut, true, 0f, true)]
+    [InlineData(FadeImageOnWin.FadeOptions.fadeOut, false, 0f, false)]
+    [InlineData(FadeImageOnWin.FadeOptions.fadeIn, true, 1f, false)]
+    public void APictureFadesAfterItsDelayAndGoesOnlyWhenFadedOut(FadeImageOnWin.FadeOptions option, bool destroy, float alpha, bool destroyed)
+    {
+        var smog = _w.Prop("Smog", new Material("Smog", "Transparent") { Color = new Color(1, 1, 1, 0.5f) });
+        var fade = smog.AddComponent<FadeImageOnWin>();
+        fade.fadeOption = option;
+        fade.destoryOnFadeout = destroy;
+        fade.delay = 0.5f;
+        _w.Scene.Add(smog);
+
+        fade.TriggerCleanUp();
+        _w.Run(0.4);
+        Assert.Equal(0.5f, fade._renderer!.Material!.GetColor("_Color").A, 3);
+        _w.Run(1.2);
+        Assert.Equal(destroyed, smog.IsDestroyed);
+        Assert.Equal(alpha, fade._renderer.Material!.GetColor("_Color").A, 3);
+    }
+
+    [Fact]
+    public void FlowersPopUpToTheirSizeEachTimeTheirGroupIsSwitchedOn()
+    {
+        var group = new SceneObject("Flowers");
+        group.SetActive(false);
+        var flowers = Enumerable.Range(0, 4).Select(i =>
+        {
+            var f = new SceneObject("Flower" + i);
+            f.Transform.SetParent(group.Transform);
+            f.Transform.LocalScale = new Vector3(0.4f + i * 0.1f);
+            return f;
+        }).ToArray();
+        group.AddComponent<FlowerScatterGrow>().flowers = flowers;
+        _w.Scene.Add(group);
+
+        group.SetActive(true);
+        Assert.All(flowers, f => Assert.Equal(0.01f, f.Transform.LocalScale.X, 4));
+        _w.Run(0.3);
+        group.SetActive(false);
+        group.SetActive(true);
+        _w.Run(1.6);
+        for (var i = 0; i < flowers.Length; i++) Assert.Equal(0.4f + i * 0.1f, flowers[i].Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void AnIceShellGrowsOverItsWaterWhichTurnsClean()
+    {
+        var shell = _w.Prop("Shell", _w.Dirty);
+        shell.Transform.LocalScale = new Vector3(0.1f);
+        var water = _w.Prop("Water", _w.Dirty);
+        var holder = new SceneObject("Ice");
+        var ice = holder.AddComponent<IceShellCleanUpTrigger>();
+        ice.iceShell = shell;
+        ice.waterObjects = [water, null];
+        ice.iceShellTargetScale = 1.2f;
+        ice.waterMaterialTransition = _w.Transition();
+        _w.Scene.Add(shell);
+        _w.Scene.Add(water);
+        _w.Scene.Add(holder);
+        _w.Host.RunFrame();
+        Assert.False(shell.GetComponent<MeshRenderer>()!.Enabled);
+
+        ice.TriggerCleanUp();
+        Assert.True(shell.GetComponent<MeshRenderer>()!.Enabled);
+        _w.Run(2.6);
+        Assert.Equal(new Vector3(1.2f), shell.Transform.LocalScale);
+        Assert.Equal(1f, water.GetComponent<MeshRenderer>()!.Material!.GetFloat("_Blend"), 4);
+        Assert.Equal(0f, _w.Dirty.GetFloat("_Blend"));
+    }
+
+    [Fact]
+    public void AnIceShellTriggerWithoutItsShellSaysSo()
+    {
+        using var log = new LogCapture();
+        _w.Scene.Add(new SceneObject("Ice")).AddComponent<IceShellCleanUpTrigger>();
+        _w.Host.RunFrame();
+        Assert.Contains("You need to define the Ice Shell in this scene for things to work!!!!", log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void EventEffectsPlayTheirSoundParticlesAndTriggerTogether()
+    {
+        var posts = new List<string>();
+        AudioEventReference.PostHook = (name, _) => posts.Add(name);
+        try
+        {
+            var sparks = new SceneObject("Sparks");
+            var emitter = sparks.AddComponent<ParticleEmitter>();
+            sparks.SetActive(false);
+            var device = new SceneObject("Device");
+            var animator = device.AddComponent<Animator>();
+            var controller = new AnimatorController("Device").AddTrigger("powerOn");
+            controller.AddLayer("Base").AddState("Idle");
+            animator.Controller = controller;
+            _w.Scene.Add(sparks);
+            _w.Scene.Add(device);
+            var effects = new EventEffects { EventSound = new AudioEventReference { Name = "Play_Power_On" }, EventParticles = [sparks, null], AnimationTrigger = "powerOn" };
+
+            effects.TriggerEventEffects(device, animator);
+            Assert.Equal(["Play_Power_On"], posts);
+            Assert.True(sparks.ActiveSelf);
+            Assert.True(animator.IsTriggerSet("powerOn"));
+
+            effects.SetParticleSystemEmitter(false);
+            Assert.False(emitter.EmissionEnabled);
+            effects.DisableEventParticles();
+            Assert.False(sparks.ActiveSelf);
+        }
+        finally
+        {
+            AudioEventReference.PostHook = null;
+        }
+    }
+}
