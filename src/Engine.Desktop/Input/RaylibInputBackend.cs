@@ -64,12 +64,12 @@ public sealed class RaylibInputBackend : IInputBackend
         {
             if (!Raylib.IsGamepadAvailable(g)) continue;
             var pad = new RawGamepad { Index = g, Name = Raylib.GetGamepadName_(g) ?? "" };
-            pad.Axes[0] = Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftX);
-            pad.Axes[1] = Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftY);
-            pad.Axes[2] = Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightX);
-            pad.Axes[3] = Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightY);
-            pad.Axes[4] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftTrigger));
-            pad.Axes[5] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightTrigger));
+            pad.Axes[0] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftX);
+            pad.Axes[1] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftY);
+            pad.Axes[2] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightX);
+            pad.Axes[3] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightY);
+            pad.Axes[4] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftTrigger));
+            pad.Axes[5] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightTrigger));
             foreach (var (ours, theirs) in _buttons)
             {
                 if (Raylib.IsGamepadButtonDown(g, theirs)) pad.ButtonsDown.Add(ours);

@@ -20,18 +20,19 @@ public sealed class DataManager : Component
     /// <summary>Folder of the save file instead of the player's data folder (tests, tools).</summary>
     public static string? SaveFolderOverride { get; set; }
 
-    /// <summary>Sets a global parameter of the audio engine; the audio layer plugs itself in here.</summary>
+    /// <summary>Replaces the audio engine as the target of the volume parameters (tests record them here).</summary>
     public static Action<string, float>? GlobalAudioParameterHook { get; set; }
 
     /// <summary>Told once when no save exists yet (the analytics first-boot point).</summary>
-    public static Action? FirstBootHook { get; set; }
+    public static Action? FirstBootHook { get; set; } = AnalyticsIntegration.SendFirstBootEvent;
 
     /// <summary>The level catalogue, in play order; from the start-up scene's data.</summary>
     public List<LevelStateData> LevelStates = new();
     public JOVSaveData SaveData = new();
     public string SaveDataFileName = DefaultSaveDataFileName;
 
-    public string SaveFolder => SaveFolderOverride ?? DefaultSaveFolder();
+    /// <summary>The override, else the running platform's data folder (a host may point it elsewhere), else the player's.</summary>
+    public string SaveFolder => SaveFolderOverride ?? Object?.Scene?.Runtime?.Platform.DataFolder ?? DefaultSaveFolder();
     public string SaveFilePath => Store.FilePath;
 
     /// <summary>The file behind the record; follows <see cref="SaveFolder"/> and <see cref="SaveDataFileName"/>.</summary>
@@ -57,6 +58,8 @@ public sealed class DataManager : Component
 
     protected override void OnCreate()
     {
+        // A second start-up scene's manager leaves the record to the one already running.
+        if (_inst is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Object.Scene?.Runtime) return;
         _inst = this;
         Load();
     }
@@ -145,5 +148,9 @@ public sealed class DataManager : Component
 
     private static float ClampVolume(float volume, float current) => float.IsNaN(volume) ? current : Math.Clamp(volume, 0f, 1f);
 
-    private static void SetAudioParameter(string name, float value) => GlobalAudioParameterHook?.Invoke(name, value);
+    private void SetAudioParameter(string name, float value)
+    {
+        if (GlobalAudioParameterHook != null) GlobalAudioParameterHook(name, value);
+        else Object?.Scene?.Runtime?.Audio.SetParameter(name, value);
+    }
 }

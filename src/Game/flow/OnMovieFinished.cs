@@ -1,0 +1,9 @@
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game;
+
+/// <summary>Told by a movie scene when its movie is over; the base does nothing.</summary>
+public class OnMovieFinished : Component
+{
+    public virtual void MovieFinishedCallback() { }
+}

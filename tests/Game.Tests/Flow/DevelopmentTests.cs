@@ -1,0 +1,110 @@
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game.Tests.Flow;
+
+/// <summary>Wins by the W key land here, as they do on the level manager.</summary>
+public sealed class WinProbe : Component
+{
+    public Action? Won;
+
+    public void Win() => Won?.Invoke();
+}
+
+public sealed class DevelopmentTests : IDisposable
+{
+    /// <summary>Stands in for a clean-up region of the power network; the W key finds regions by this name.</summary>
+    public sealed class CleanUpRegion : Component
+    {
+        public Action? PoweredOn;
+
+        public void TurnOnPower(Component? input) => PoweredOn?.Invoke();
+    }
+
+    private readonly FlowGame _game = new("Level01", "Level02");
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(new string[0], false, false, new string[0])]
+    [InlineData(new[] { "--dev" }, true, false, new string[0])]
+    [InlineData(new[] { "--print-save", "--dev", "--level" }, true, true, new[] { "--level" })]
+    [InlineData(new[] { "-dev", "--DEV" }, false, false, new[] { "-dev", "--DEV" })]
+    public void TheCommandLineOnlyKnowsItsTwoFlags(string[] args, bool dev, bool print, string[] unknown)
+    {
+        var options = StartupOptions.Parse(args);
+
+        Assert.Equal((dev, print), (options.DevKeys, options.PrintSave));
+        Assert.Equal(unknown, options.Unknown);
+    }
+
+    private void StartInLevel01(bool dev)
+    {
+        StartupOptions.Current = new StartupOptions { DevKeys = dev };
+        _game.Start();
+        _game.EnterLevel("Level01");
+    }
+
+    [Theory]
+    [InlineData(Key.N, "Level02", false)]
+    [InlineData(Key.R, "Level01", false)]
+    [InlineData(Key.M, "Level01", true)] // the main menu: the level to play next, the old level gone at once
+    public void DevelopmentKeysChangeScene(Key key, string expected, bool removedAtOnce)
+    {
+        StartInLevel01(dev: true);
+        var oldRoot = _game.Root("Level01");
+
+        _game.Host.PressKey(key);
+
+        Assert.Equal(removedAtOnce, oldRoot.IsDestroyed);
+        _game.RunUntilArrived();
+        Assert.Equal(expected, SceneManager.CurrentSceneLevelFileName);
+        Assert.True(oldRoot.IsDestroyed);
+    }
+
+    [Fact]
+    public void WithoutTheDevFlagTheKeysDoNothing()
+    {
+        StartInLevel01(dev: false);
+
+        foreach (var key in new[] { Key.N, Key.R, Key.M, Key.W, Key.S }) _game.Host.PressKey(key);
+        _game.Host.RunSeconds(1);
+
+        Assert.Null(_game.Runtime.FindObjectOfType<DebugControls>());
+        Assert.Empty(_game.Timeline);
+        Assert.Equal(1f, _game.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void SlowMotionHalvesTheClockWithoutPausingAndKeepsThePhysicsRate()
+    {
+        StartInLevel01(dev: true);
+        var fixedStep = _game.Runtime.Time.FixedDeltaTime;
+
+        _game.Host.PressKey(Key.S);
+
+        Assert.Equal(0.5f, _game.Runtime.Time.TimeScale);
+        Assert.False(_game.Runtime.Time.IsPaused);
+        Assert.Equal(fixedStep * 0.5f, _game.Runtime.Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void WinsTheLevelOnlyInsideOne()
+    {
+        StartupOptions.Current = new StartupOptions { DevKeys = true };
+        _game.Start();
+        var before = _game.Timeline.Count;
+        _game.Host.PressKey(Key.W);
+        Assert.Equal(before, _game.Timeline.Count);
+
+        _game.Manager.LoadScene("Level01", false);
+        _game.RunUntilArrived();
+        var manager = _game.Runtime.FindWithTag(SceneManager.LevelManagerTag)!;
+        var order = new List<string>();
+        manager.AddComponent<WinProbe>().Won = () => order.Add("win");
+        foreach (var name in new[] { "Meadow", "Shore" })
+            FlowGame.Child(_game.Root("Level01").Find("World")!, name).AddComponent<CleanUpRegion>().PoweredOn = () => order.Add(name);
+        _game.Host.PressKey(Key.W);
+
+        Assert.Equal(["Meadow", "Shore", "win"], order);
+    }
+}
