@@ -125,7 +125,7 @@ public sealed class BackgroundPlanes : Component
 /// manager's long-lived object): the win fades the newest set clean, and a newly loaded scene's set
 /// makes the previous one fade out.
 /// </summary>
-public sealed class ImagePlaneTransitionManager : Component
+public sealed class ImagePlaneTransitionManager : Component, IForegroundImagesSource
 {
     public SceneManager? _sceneManager;
     public BackgroundPlanes? _newestPlane;

@@ -144,4 +144,40 @@ public sealed class GameMenuTests : IDisposable
         Assert.Equal(0f, Menu.LevelNameLabel.Alpha, 3);
         Assert.Equal(0f, Menu.LevelNumberLabel.Alpha, 3);
     }
+
+    [Fact]
+    public void RestartReloadsTheLevelAndBringsTheNextLevelButtonBack()
+    {
+        _world.Runtime.Scenes.Register("Level02", _ => { });
+        Menu.pauseClick();
+        _world.RunSeconds(0.2);
+        _world.Sounds.Clear();
+        _world.Tap("Column/RestartButton");
+
+        Assert.False(Menu.ShowMenu);
+        Assert.Equal(1f, Menu.NextLevelButton!.GetComponent<UiGroup>()!.Alpha);
+        Assert.Equal("Level02", _world.Scenes.PendingLoad?.SceneName);
+        Assert.Equal(["Play_UI_Back", "Play_Menu_Unpause"], _world.Sounds);
+    }
+
+    [Fact]
+    public void TheMainMenuButtonLetsTheMenuGoAndAsksForTheMainMenuAfterTheLevelHasLeft()
+    {
+        _world.Runtime.Scenes.Register(SceneManager.MainMenuSceneName, _ => { });
+        Menu.pauseClick();
+        _world.RunSeconds(0.2);
+        var menu = Menu;
+        _world.Sounds.Clear();
+        _world.Tap("Column/HomeButton");
+
+        Assert.Null(GameMenu.Inst);
+        Assert.False(menu.ShowMenu);
+        Assert.False(menu.Dialog!.Object.ActiveSelf);
+        Assert.Equal(0f, menu.NextLevelButton!.GetComponent<UiGroup>()!.Alpha);
+        Assert.Equal(["Play_Menu_Unpause", "Play_UI_Exit"], _world.Sounds);
+        _world.RunSeconds(2.4);
+        Assert.Null(_world.Scenes.PendingLoad);
+        _world.RunSeconds(0.2);
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
+    }
 }
