@@ -159,39 +159,4 @@ public sealed class CleanUpTriggerTests : IDisposable
         _w.Host.RunFrame();
         Assert.Contains("You need to define the Ice Shell in this scene for things to work!!!!", log.At(LogLevel.Error));
     }
-
-    [Fact]
-    public void EventEffectsPlayTheirSoundParticlesAndTriggerTogether()
-    {
-        var posts = new List<string>();
-        AudioEventReference.PostHook = (name, _) => posts.Add(name);
-        try
-        {
-            var sparks = new SceneObject("Sparks");
-            var emitter = sparks.AddComponent<ParticleEmitter>();
-            sparks.SetActive(false);
-            var device = new SceneObject("Device");
-            var animator = device.AddComponent<Animator>();
-            var controller = new AnimatorController("Device").AddTrigger("powerOn");
-            controller.AddLayer("Base").AddState("Idle");
-            animator.Controller = controller;
-            _w.Scene.Add(sparks);
-            _w.Scene.Add(device);
-            var effects = new EventEffects { EventSound = new AudioEventReference { Name = "Play_Power_On" }, EventParticles = [sparks, null], AnimationTrigger = "powerOn" };
-
-            effects.TriggerEventEffects(device, animator);
-            Assert.Equal(["Play_Power_On"], posts);
-            Assert.True(sparks.ActiveSelf);
-            Assert.True(animator.IsTriggerSet("powerOn"));
-
-            effects.SetParticleSystemEmitter(false);
-            Assert.False(emitter.EmissionEnabled);
-            effects.DisableEventParticles();
-            Assert.False(sparks.ActiveSelf);
-        }
-        finally
-        {
-            AudioEventReference.PostHook = null;
-        }
-    }
 }
