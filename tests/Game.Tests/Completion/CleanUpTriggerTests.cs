@@ -46,6 +46,13 @@ internal sealed class CleanWorld : IDisposable
     }
 }
 
+/// <summary>Counts its firings.</summary>
+internal sealed class CountingTrigger : CleanUpTrigger
+{
+    public int Fired;
+    public override void TriggerCleanUp() => Fired++;
+}
+
 public sealed class CleanUpTriggerTests : IDisposable
 {
     private readonly CleanWorld _w = new();
@@ -158,5 +165,81 @@ public sealed class CleanUpTriggerTests : IDisposable
         _w.Scene.Add(new SceneObject("Ice")).AddComponent<IceShellCleanUpTrigger>();
         _w.Host.RunFrame();
         Assert.Contains("You need to define the Ice Shell in this scene for things to work!!!!", log.At(LogLevel.Error));
+    }
+
+    private static Template TemplateOf(string name, Action<SceneObject>? setup = null)
+    {
+        var proto = new SceneObject(name);
+        setup?.Invoke(proto);
+        return Template.FromObject(proto);
+    }
+
+    [Fact]
+    public void RubbishShrinksAwayAndWhatItLeavesBehindCleansUpAtOnce()
+    {
+        var pile = _w.Scene.Add(new SceneObject("Rubbish"));
+        var heap = new SceneObject("Heap");
+        heap.Transform.SetParent(pile.Transform);
+        var shrink = pile.AddComponent<ShrinkAndDestroy>();
+        shrink.target = heap;
+        shrink.minDelay = 0.2f;
+        shrink.maxDelay = 0.2f;
+        shrink.startSpawnTemplates = [TemplateOf("Dust", o => o.AddComponent<CountingTrigger>()), null];
+        shrink.deathSpawnTemplates = [TemplateOf("Sapling")];
+
+        shrink.TriggerCleanUp();
+        _w.Run(0.15);
+        Assert.False(heap.IsDestroyed);
+        Assert.Null(pile.Transform.Find("Dust(Clone)"));
+        _w.Run(0.1);
+        var dust = pile.Transform.Find("Dust(Clone)")!.Object;
+        Assert.Equal(1, dust.GetComponent<CountingTrigger>()!.Fired);
+        Assert.Null(pile.Transform.Find("Sapling(Clone)"));
+        _w.Run(0.3);
+        Assert.True(heap.IsDestroyed);
+        Assert.NotNull(pile.Transform.Find("Sapling(Clone)"));
+        Assert.Single(shrink.startSpawnTemplates);
+    }
+
+    [Fact]
+    public void TreesGrowFromNothingAndAboutOneInFourReleasesDoves()
+    {
+        var doves = TemplateOf("Doves");
+        var trees = new List<TreeTransition>();
+        for (var i = 0; i < 400; i++)
+        {
+            var tree = _w.Prop("Tree" + i, _w.Dirty);
+            tree.GetComponent<MeshRenderer>()!.Enabled = false;
+            tree.Transform.LocalScale = new Vector3(1.5f);
+            var t = tree.AddComponent<TreeTransition>();
+            t.DoveParticleTemplate = doves;
+            t.GrowSpawnObjects = [TemplateOf("Flowers")];
+            _w.Scene.Add(tree);
+            trees.Add(t);
+        }
+        foreach (var t in trees) t.TriggerCleanUp();
+        Assert.All(trees, t => Assert.Equal(Vector3.Zero, t.Transform.LocalScale));
+        Assert.All(trees, t => Assert.True(t._renderer!.Enabled));
+        _w.Run(0.45);
+        Assert.All(trees, t => Assert.Equal(Vector3.Zero, t.Transform.LocalScale));
+        _w.Run(2.6);
+        Assert.All(trees, t => Assert.Equal(1.5f, t.Transform.LocalScale.X, 3));
+        Assert.All(trees, t => Assert.NotNull(t.Transform.Find("Flowers(Clone)")));
+        var withDoves = trees.Count(t => t.Transform.Find("Doves(Clone)") != null);
+        Assert.InRange(withDoves, 70, 130);
+    }
+
+    [Fact]
+    public void ASmokingChimneyStopsSmokingOnCleanUp()
+    {
+        var house = _w.Scene.Add(new SceneObject("House"));
+        var spawn = house.AddComponent<SpawnObjectTrigger>();
+        spawn.spawnObject = TemplateOf("Smoke", o => o.AddComponent<ParticleEmitter>());
+        _w.Host.RunFrame();
+        var smoke = spawn.clonedObject!.GetComponent<ParticleEmitter>()!;
+        Assert.Same(house.Transform, spawn.clonedObject.Transform.Parent);
+        Assert.True(smoke.EmissionEnabled);
+        spawn.TriggerCleanUp();
+        Assert.False(smoke.EmissionEnabled);
     }
 }
