@@ -12,8 +12,8 @@ public sealed record DesktopOptions
     public bool FullScreen { get; init; }
     public bool Resizable { get; init; } = true;
     public bool VSync { get; init; } = true;
-    /// <summary>Draws the 3D pass with 4x multisampling where the driver allows it.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>How the 3D pass smooths its edges.</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
     /// <summary>Opens the window hidden (tests that only read pixels back).</summary>
     public bool Hidden { get; init; }
     /// <summary>When set, every frame advances the game by this many seconds instead of the measured time (screenshots, tests).</summary>
@@ -33,8 +33,9 @@ public interface IDesktopService
 
 /// <summary>
 /// The desktop window and main loop: opens a raylib window, feeds the runtime its screen size,
-/// DPI, focus and frame times, draws its cameras and the overlay, and toggles full screen on
-/// F11 and Alt+Enter. One window per process at a time.
+/// DPI, input, focus and frame times, draws its cameras and the overlay, ends when the window
+/// closes or the game asks to quit, and toggles full screen on F11 and Alt+Enter. One window per
+/// process at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -102,26 +103,24 @@ public sealed class DesktopHost : IDisposable
         _windowedWidth = Options.Width;
         _windowedHeight = Options.Height;
         if (Options.FullScreen) ToggleFullScreen();
-        Renderer = new Renderer(Options.Msaa);
+        Renderer = new Renderer(Options.Antialiasing);
         SyncScreen();
         _hadFocus = Raylib.IsWindowFocused();
-        // Hook: hand InputBackend to the runtime's input system (Runtime.Input) once it exists in the engine.
+        Runtime.Input.Backend = InputBackend;
+        Runtime.Platform.SetFocus(_hadFocus);
         _clock.Restart();
         foreach (var s in _services.ToArray()) s.OnOpened(this);
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi{(Options.Msaa ? ", 4x antialiasing" : "")}.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi, {Renderer.GpuName}, antialiasing: {Renderer.Antialiasing}.");
     }
 
     private bool TryOpen(ConfigFlags flags)
     {
-        // A display server that is resetting after its last client left refuses a moment; try again briefly.
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-            if (Raylib.IsWindowReady()) return true;
-            Thread.Sleep(200);
-        }
-        return false;
+        // raylib cannot survive a failed start, so the display is reached first and held until the window is up.
+        using var display = DisplayConnection.TryOpen(TimeSpan.FromSeconds(2));
+        if (display == null) return false;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>Runs frames until the window is closed or <paramref name="maxFrames"/> frames have been drawn (0: no limit).</summary>
@@ -138,7 +137,7 @@ public sealed class DesktopHost : IDisposable
     public bool RunFrame()
     {
         if (!IsOpen) Open();
-        if (Raylib.WindowShouldClose()) return false;
+        if (Raylib.WindowShouldClose() || Runtime.Platform.QuitRequested) return false;
 
         HandleWindowKeys();
         SyncScreen();
@@ -249,7 +248,7 @@ public sealed class DesktopHost : IDisposable
         var focused = Raylib.IsWindowFocused();
         if (focused == _hadFocus) return;
         _hadFocus = focused;
-        // Hook: pass the focus to the platform service (Runtime.Platform.SetFocus) once it exists in the engine.
+        Runtime.Platform.SetFocus(focused);
         FocusChanged?.Invoke(focused);
     }
 

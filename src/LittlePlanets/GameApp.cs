@@ -1,17 +1,19 @@
 using System.Diagnostics;
 using LittlePlanets.Engine;
 using LittlePlanets.Engine.Desktop;
+using LittlePlanets.Game;
+using LittlePlanets.Game.Content;
 
 namespace LittlePlanets;
 
-/// <summary>Starts the game from the command line: parses the options, builds the scene and runs the window or the headless frames.</summary>
+/// <summary>Starts the game from the command line: parses the options, loads the scene and runs the window or the headless frames.</summary>
 public static class GameApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>Frames advance by this much when drawing a fixed number of them, so screenshots come out the same each run.</summary>
+    /// <summary>Frames advance by this much when running a fixed number of them, so screenshots come out the same each run.</summary>
     public const double FixedFrameSeconds = 1.0 / 60.0;
 
     /// <param name="logFolder">Where the log file goes; the state folder when null.</param>
@@ -31,33 +33,124 @@ public static class GameApp
             return ExitOk;
         }
 
-        Log.OpenFile(logFolder ?? AppFolders.StateFolder);
-        var runtime = new Runtime();
-        Runtime.Current = runtime;
+        if (options.PrintSave) return SavePrinter.Print(stdout);
+
+        Log.OpenFile(logFolder ?? PlatformFolders.DefaultStateFolder);
+        ArtKit.RegisterAll();
+        StartupOptions.Current = new StartupOptions { DevKeys = options.Dev };
         try
         {
-            var scene = SceneCatalog.Resolve(options.Scene, runtime);
-            if (scene == null)
-            {
-                stderr.WriteLine($"error: there is no scene named '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.BuiltInNames)}.");
-                return ExitUsage;
-            }
-            return options.Headless ? RunHeadless(runtime, scene, options, stdout) : RunWindow(runtime, scene, options, stdout, stderr);
+            return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
         }
         finally
         {
-            runtime.Shutdown();
             Log.CloseFile();
         }
     }
 
-    private static int RunHeadless(Runtime runtime, Scene scene, LaunchOptions options, TextWriter stdout)
+    /// <summary>Registers the built-in scenes and checks the name; false (with a message) when there is no such scene.</summary>
+    private static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
     {
-        runtime.Screen.SetSize(options.Width, options.Height);
-        runtime.AttachScene(scene);
-        var frames = options.Frames ?? 1;
-        for (var i = 0; i < frames; i++) runtime.RunFrame(FixedFrameSeconds);
-        stdout.WriteLine($"Ran {frames} frames of '{scene.Name}' without a window.");
+        SceneCatalog.RegisterBuiltIns(runtime);
+        if (runtime.Scenes.Exists(name)) return true;
+        stderr.WriteLine($"error: there is no scene named '{name}'. Scenes: {string.Join(", ", SceneCatalog.KnownNames())}.");
+        return false;
+    }
+
+    private static bool LoadScene(Runtime runtime, string name, TextWriter stderr)
+    {
+        var load = runtime.Scenes.Load(name);
+        if (load.Succeeded) return true;
+        stderr.WriteLine($"error: the scene '{name}' did not load:");
+        foreach (var e in load.Errors) stderr.WriteLine($"  {e}");
+        return false;
+    }
+
+    private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        // Keep the content folder the program points at (its own unless changed).
+        using var host = new HeadlessHost(contentRoot: Content.Root);
+        var runtime = host.Runtime;
+        try
+        {
+            if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
+            if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
+            var frames = options.Frames ?? 1;
+            host.RunFrames(frames);
+            stdout.WriteLine($"Ran {frames} frames of '{options.Scene}' without a window.");
+            return ExitOk;
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        // Sounds are synthesised once and kept between runs.
+        runtime.Audio.CacheFolder = Path.Combine(runtime.Platform.StateFolder, "sound-cache");
+        try
+        {
+            if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
+            var fixedFrames = options.Frames != null;
+            using var host = new DesktopHost(runtime, new DesktopOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                // A run of a fixed number of frames is measured or captured: let it go as fast as it can, in even steps.
+                VSync = !fixedFrames,
+                FixedDeltaSeconds = fixedFrames ? FixedFrameSeconds : null,
+            });
+            try
+            {
+                host.Open();
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"error: {e.Message}");
+                return ExitFailed;
+            }
+            using var ui = new UiRenderer();
+            host.DrawOverlay += ui.Draw;
+            if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
+            // Sound only for play: measured and captured runs stay silent and never wait on a device.
+            if (!fixedFrames) host.AddService(new AudioOutputService());
+            if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
+
+            if (options.Frames is not { } frames)
+            {
+                host.Run();
+                return ExitOk;
+            }
+            return RunFrames(host, frames, options.ScreenshotPath, stdout, stderr);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private static int RunFrames(DesktopHost host, int frames, string? screenshot, TextWriter stdout, TextWriter stderr)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            if (screenshot != null && i == frames - 1) host.RequestScreenshot(screenshot);
+            if (!host.RunFrame()) break;
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        var stats = host.Renderer?.LastFrame ?? default;
+        stdout.WriteLine($"Drew {host.FramesDrawn} frames in {seconds:0.00} s ({host.FramesDrawn / Math.Max(seconds, 1e-6):0.0} fps), {stats.Triangles} triangles in {stats.DrawCalls} draws a frame.");
+        if (screenshot == null) return ExitOk;
+        if (!host.ScreenshotSaved)
+        {
+            stderr.WriteLine($"error: the screenshot '{screenshot}' was not written.");
+            return ExitFailed;
+        }
+        stdout.WriteLine($"Saved {Path.GetFullPath(screenshot)}.");
         return ExitOk;
     }
 
@@ -70,51 +163,18 @@ public static class GameApp
         Raylib_cs.Raylib.DrawText(text, 12, 10, 16, new Raylib_cs.Color(235, 240, 255, 255));
     }
 
-    private static int RunWindow(Runtime runtime, Scene scene, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    /// <summary>Plays the runtime's mix on the sound device, topped up once a frame.</summary>
+    private sealed class AudioOutputService : IDesktopService
     {
-        var fixedFrames = options.Frames != null;
-        using var host = new DesktopHost(runtime, new DesktopOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            // A run of a fixed number of frames is measured or captured: let it go as fast as it can, in even steps.
-            VSync = !fixedFrames,
-            FixedDeltaSeconds = fixedFrames ? FixedFrameSeconds : null,
-        });
-        try
-        {
-            host.Open();
-        }
-        catch (InvalidOperationException e)
-        {
-            stderr.WriteLine($"error: {e.Message}");
-            return ExitFailed;
-        }
-        runtime.AttachScene(scene);
-        if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
+        private RaylibAudioOutput? _output;
 
-        if (options.Frames is not { } frames)
-        {
-            host.Run();
-            return ExitOk;
-        }
+        public void OnOpened(DesktopHost host) => _output = new RaylibAudioOutput();
+        public void OnFrame(DesktopHost host) => _output?.Update(host.Runtime);
 
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        public void OnClosing(DesktopHost host)
         {
-            if (options.ScreenshotPath != null && i == frames - 1) host.RequestScreenshot(options.ScreenshotPath);
-            if (!host.RunFrame()) break;
+            _output?.Dispose();
+            _output = null;
         }
-        var seconds = clock.Elapsed.TotalSeconds;
-        var stats = host.Renderer?.LastFrame ?? default;
-        stdout.WriteLine($"Drew {host.FramesDrawn} frames in {seconds:0.00} s ({host.FramesDrawn / Math.Max(seconds, 1e-6):0.0} fps), {stats.Triangles} triangles in {stats.DrawCalls} draws a frame.");
-        if (options.ScreenshotPath == null) return ExitOk;
-        if (!host.ScreenshotSaved)
-        {
-            stderr.WriteLine($"error: the screenshot '{options.ScreenshotPath}' was not written.");
-            return ExitFailed;
-        }
-        stdout.WriteLine($"Saved {Path.GetFullPath(options.ScreenshotPath)}.");
-        return ExitOk;
     }
 }

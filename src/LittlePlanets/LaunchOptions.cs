@@ -7,7 +7,9 @@ public sealed record LaunchOptions
 {
     public const int DefaultScreenshotFrames = 60;
 
-    public string Scene { get; init; } = "Demo";
+    public const string BootScene = "JOV_Startup";
+
+    public string Scene { get; init; } = BootScene;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Windowed { get; init; }
@@ -17,15 +19,21 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the save record and exit.</summary>
+    public bool PrintSave { get; init; }
+    /// <summary>Play the recorded solution of this level and exit.</summary>
+    public string? PlaySolution { get; init; }
 
     public const string Usage = """
         Usage: LittlePlanets [options]
-          --scene NAME          start in the scene NAME (default: Demo)
+          --scene NAME          start in the scene NAME (default: JOV_Startup, the game from its start)
           --windowed WxH        open a window of W x H pixels instead of the default 540x960
           --screenshot FILE     draw the frames, save the last one as a PNG at FILE and exit
           --frames N            run N frames and exit (60 with --screenshot when not given)
           --headless            run the frames without a window (needs no display; not with --screenshot)
-          --dev                 turn on the development keys
+          --dev                 turn on the development keys (N, R, M, W, S)
+          --print-save          print the save record and exit
+          --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
           --help                show this help
         """;
 
@@ -105,6 +113,17 @@ public sealed record LaunchOptions
                     if (!NoValue(out error)) return false;
                     o = o with { Dev = true };
                     break;
+                case "--print-save":
+                    if (!NoValue(out error)) return false;
+                    o = o with { PrintSave = true };
+                    break;
+                case "--play-solution":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--play-solution needs a level name."; return false; }
+                    o = o with { PlaySolution = v };
+                    break;
+                }
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;

@@ -3,19 +3,21 @@ using LittlePlanets.Engine;
 namespace LittlePlanets;
 
 /// <summary>
-/// Finds the scene to start by name. <see cref="Resolve"/> is the one place to swap in the
-/// data-driven scene loader; until then the built-in scenes are all there is.
+/// The scenes the launcher can start: scenes built in code, registered here with the runtime's
+/// scene service, beside the scene files under content/scenes.
 /// </summary>
 public static class SceneCatalog
 {
-    public static IReadOnlyList<string> BuiltInNames { get; } = ["Demo"];
+    public static IReadOnlyList<string> BuiltInNames { get; } = [Demo.DemoScene.Name];
 
-    /// <summary>Builds the scene called by a name, or returns null when there is none.</summary>
-    public static Func<string, Runtime, Scene?> Resolve { get; set; } = BuiltIn;
+    public static void RegisterBuiltIns(Runtime runtime) => runtime.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.AddTo);
 
-    public static Scene? BuiltIn(string name, Runtime runtime) => name switch
+    /// <summary>Built-in scenes and scene files, for messages.</summary>
+    public static IEnumerable<string> KnownNames()
     {
-        "Demo" => Demo.DemoScene.Build(),
-        _ => null,
-    };
+        var files = Directory.Exists(Content.ScenesFolder)
+            ? Directory.EnumerateFiles(Content.ScenesFolder, "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            : [];
+        return BuiltInNames.Concat(files.Order(StringComparer.Ordinal)).Distinct();
+    }
 }

@@ -8,9 +8,10 @@ internal static class Display
 {
     public const string SkipReason = "No display: run the desktop tests under xvfb-run -a.";
 
-    public static bool Available =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static readonly Lazy<bool> _available = new(DisplayConnection.Available);
+
+    /// <summary>A display is set and answers (raylib cannot survive trying one that does not).</summary>
+    public static bool Available => _available.Value;
 }
 
 public sealed class DisplayFactAttribute : FactAttribute
@@ -33,7 +34,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
-    public const string Name = "Desktop window";
+    public const string Name = "Desktop";
 }
 
 /// <summary>One small window for the collection; tests draw their own runtimes into it and read the pixels back.</summary>
@@ -44,6 +45,9 @@ public sealed class WindowFixture : IDisposable
 
     public Renderer Renderer => Open().Renderer!;
 
+    /// <summary>Opens the window if it is not open, for tests that make GL resources of their own.</summary>
+    public void EnsureOpen() => Open();
+
     private DesktopHost Open()
     {
         if (_host is { IsOpen: true }) return _host;
@@ -53,7 +57,10 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the world's runtime, drawing each, and returns the last frame's pixels.</summary>
-    public ScreenPixels Draw(TestWorld world, int frames = 1)
+    public ScreenPixels Draw(TestWorld world, int frames = 1) => Draw(world, Renderer, frames);
+
+    /// <summary>As <see cref="Draw(TestWorld, int)"/>, with a renderer of the test's own (made while the window is open).</summary>
+    public ScreenPixels Draw(TestWorld world, Renderer renderer, int frames = 1)
     {
         Open();
         var w = Raylib.GetRenderWidth();
@@ -66,7 +73,7 @@ public sealed class WindowFixture : IDisposable
             world.Runtime.RunFrame(1.0 / 60.0, () =>
             {
                 Raylib.BeginDrawing();
-                Renderer.Render(world.Runtime, w, h);
+                renderer.Render(world.Runtime, w, h);
                 if (last) pixels = Screenshot.ReadScreen();
                 Raylib.EndDrawing();
             });

@@ -44,6 +44,36 @@ public sealed class RendererTests(WindowFixture window)
         PixelAssert.Near(Color.Black, px[(int)((1 - fx) * S), (int)((1 - fy) * S)], where: "mirror image");
     }
 
+    [DisplayTheory]
+    [InlineData(Antialiasing.None, false)]
+    [InlineData(Antialiasing.Multisample, true)]
+    [InlineData(Antialiasing.Fxaa, true)]
+    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smooth)
+    {
+        using var world = new TestWorld();
+        world.AddCamera();
+        var quad = world.AddQuad(new Vector3(0, 0, 5), 1.5f, TestWorld.Unlit(Color.White));
+        quad.Transform.LocalRotation = MathX.AngleAxis(20f, Vector3.UnitZ);
+        window.EnsureOpen();
+        using var renderer = new Renderer(mode);
+
+        var px = window.Draw(world, renderer);
+
+        // Along a row crossing the quad's slanted right edge, count pixels between black and white.
+        var between = 0;
+        for (var y = S / 2 - 20; y < S / 2 + 20; y++)
+        {
+            for (var x = S / 2; x < S; x++)
+            {
+                var l = PixelAssert.Luma(px[x, y]);
+                if (l is > 0.08f and < 0.92f) between++;
+            }
+        }
+        if (smooth) Assert.True(between >= 20, $"{between} blended pixels");
+        else Assert.Equal(0, between);
+        Assert.Equal(mode, renderer.ActiveAntialiasing);
+    }
+
     [DisplayFact]
     public void A_face_seen_from_behind_is_culled_unless_the_material_is_double_sided()
     {
@@ -367,6 +397,53 @@ public sealed class RendererTests(WindowFixture window)
         PixelAssert.Near(Red, px[S / 2, 1], 0.03f, "top");
         PixelAssert.Near(Blue, px[S / 2, S - 2], 0.03f, "bottom");
         PixelAssert.Near(Green, px[S / 2, S / 2], where: "scene over the sky");
+    }
+
+    [DisplayTheory]
+    [InlineData("Additive")]
+    [InlineData("Transparent")]
+    public void Particles_are_drawn_where_their_emitter_put_them(string shader)
+    {
+        using var world = new TestWorld();
+        world.AddCamera();
+        var o = new SceneObject("Sparks");
+        o.Transform.LocalPosition = new Vector3(1.2f, 0, 5);
+        var emitter = o.AddComponent<ParticleEmitter>();
+        emitter.Shape = ParticleShape.Sphere;
+        emitter.ShapeRadius = 0f;
+        emitter.StartSpeed = 0f;
+        emitter.StartSize = 1.2f;
+        emitter.StartLifetime = 10f;
+        emitter.EmissionRate = 0f;
+        emitter.Bursts.Add(new ParticleBurst(0f, 3));
+        emitter.StartColor = Red;
+        emitter.Material = new Material("sparks", shader);
+        world.Scene.Add(o);
+
+        var px = window.Draw(world, frames: 3);
+
+        Assert.True(emitter.LiveCount > 0);
+        var c = px[(int)(0.71f * S), S / 2];
+        Assert.True(c.R > 0.5f && c.R > c.G + 0.4f, $"particle {c.ToHex()}");
+        PixelAssert.Near(Color.Black, px[(int)(0.29f * S), S / 2], where: "the other side");
+    }
+
+    [DisplayFact]
+    public void Splines_that_draw_lines_show_them()
+    {
+        using var world = new TestWorld();
+        world.AddCamera();
+        var o = new SceneObject("Track");
+        var spline = o.AddComponent<SplineComponent>();
+        spline.Spline = new Spline([new Vector3(-2, -1, 5), new Vector3(0, -1, 5), new Vector3(2, -1, 5)]);
+        spline.LineColor = Color.Yellow;
+        world.Scene.Add(o);
+        PixelAssert.Near(Color.Black, window.Draw(world)[S / 2, (int)(0.673f * S)], where: "lines off");
+
+        spline.DrawLines = true;
+        // Splines are looked for a few times a second.
+        var px = window.Draw(world, frames: 31);
+        PixelAssert.Near(Color.Yellow, px[S / 2, (int)(0.673f * S)], 0.15f, "lines on");
     }
 
     [DisplayFact]

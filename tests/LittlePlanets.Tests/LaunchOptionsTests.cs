@@ -13,6 +13,8 @@ public sealed class LaunchOptionsTests
         { ["--headless"], new LaunchOptions { Headless = true, Frames = 1 } },
         { ["--headless", "--frames", "30", "--dev"], new LaunchOptions { Headless = true, Frames = 30, Dev = true } },
         { ["--help"], new LaunchOptions { Help = true } },
+        { ["--print-save"], new LaunchOptions { PrintSave = true } },
+        { ["--play-solution", "Level02", "--headless"], new LaunchOptions { PlaySolution = "Level02", Headless = true, Frames = 1 } },
     };
 
     [Theory]
@@ -36,6 +38,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--screenshot needs", "--screenshot")]
     [InlineData("cannot run --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--play-solution needs", "--play-solution")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
@@ -62,6 +65,22 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void Print_save_prints_the_record_of_the_save_folder()
+    {
+        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _logs);
+        try
+        {
+            Assert.Equal(GameApp.ExitOk, Run("--print-save"));
+            Assert.Contains(Path.Combine(_logs, "LittlePlanets", "JOVSaveData.jsd"), _out.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+        }
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
         Assert.Equal(GameApp.ExitOk, Run("--help"));
@@ -79,16 +98,19 @@ public sealed class GameAppTests : IDisposable
     [Fact]
     public void Headless_runs_the_frames_without_a_window_and_writes_the_log_where_asked()
     {
-        Assert.Equal(GameApp.ExitOk, Run("--headless", "--frames", "3"));
+        Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Demo", "--frames", "3"));
         Assert.Contains("Ran 3 frames of 'Demo'", _out.ToString());
         Assert.True(File.Exists(Path.Combine(_logs, "LittlePlanets.log")));
     }
 
     [Fact]
-    public void The_scene_lookup_can_be_swapped()
+    public void Scene_files_in_the_content_folder_start_by_name()
     {
-        var previous = SceneCatalog.Resolve;
-        SceneCatalog.Resolve = (name, _) => name == "Empty" ? new Engine.Scene("Empty") : null;
+        var previous = Engine.Content.Root;
+        var content = Path.Combine(_logs, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Empty.yaml"), "objects:\n  - name: Nothing here\n");
+        Engine.Content.Root = content;
         try
         {
             Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Empty"));
@@ -96,7 +118,27 @@ public sealed class GameAppTests : IDisposable
         }
         finally
         {
-            SceneCatalog.Resolve = previous;
+            Engine.Content.Root = previous;
+        }
+    }
+
+    [Fact]
+    public void A_scene_with_errors_exits_1_and_says_why()
+    {
+        var previous = Engine.Content.Root;
+        var content = Path.Combine(_logs, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: A\n    components: [NoSuchComponent]\n");
+        Engine.Content.Root = content;
+        try
+        {
+            Assert.Equal(GameApp.ExitFailed, Run("--headless", "--scene", "Broken"));
+            Assert.Contains("did not load", _err.ToString());
+            Assert.Contains("NoSuchComponent", _err.ToString());
+        }
+        finally
+        {
+            Engine.Content.Root = previous;
         }
     }
 

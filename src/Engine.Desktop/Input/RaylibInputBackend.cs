@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlAxis = Raylib_cs.GamepadAxis;
 using RlGamepadButton = Raylib_cs.GamepadButton;
 
 namespace LittlePlanets.Engine.Desktop;
@@ -64,12 +65,12 @@ public sealed class RaylibInputBackend : IInputBackend
         {
             if (!Raylib.IsGamepadAvailable(g)) continue;
             var pad = new RawGamepad { Index = g, Name = Raylib.GetGamepadName_(g) ?? "" };
-            pad.Axes[0] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftX);
-            pad.Axes[1] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftY);
-            pad.Axes[2] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightX);
-            pad.Axes[3] = Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightY);
-            pad.Axes[4] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftTrigger));
-            pad.Axes[5] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightTrigger));
+            pad.Axes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(g, RlAxis.LeftX);
+            pad.Axes[(int)GamepadAxis.LeftY] = Raylib.GetGamepadAxisMovement(g, RlAxis.LeftY);
+            pad.Axes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(g, RlAxis.RightX);
+            pad.Axes[(int)GamepadAxis.RightY] = Raylib.GetGamepadAxisMovement(g, RlAxis.RightY);
+            pad.Axes[(int)GamepadAxis.LeftTrigger] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, RlAxis.LeftTrigger));
+            pad.Axes[(int)GamepadAxis.RightTrigger] = TriggerToUnit(Raylib.GetGamepadAxisMovement(g, RlAxis.RightTrigger));
             foreach (var (ours, theirs) in _buttons)
             {
                 if (Raylib.IsGamepadButtonDown(g, theirs)) pad.ButtonsDown.Add(ours);

@@ -27,9 +27,8 @@ internal sealed class FilterChain : IDisposable
     }
 
     /// <summary>Applies the filters in order to <paramref name="source"/> (slot 0); returns the target holding the result.</summary>
-    public RenderTexture2D Apply(RenderTexture2D source, int width, int height, IReadOnlyList<ImageFilter> filters, float deltaTime)
+    public RenderTexture2D Apply(RenderTexture2D source, int width, int height, IReadOnlyList<ImageFilter> filters)
     {
-        _ = deltaTime;
         var current = source;
         var fullSlot = 1;
         foreach (var f in filters)

@@ -131,4 +131,22 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     public void Dispose() => Release();
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15 ...)", a graphics card's name), or "" when unknown.</summary>
+    public static string RendererName()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "";
+        if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)) return "";
+        var getString = (delegate* unmanaged<uint, byte*>)*(IntPtr*)slot;
+        if (getString == null) return "";
+        return Marshal.PtrToStringUTF8((IntPtr)getString(GL_RENDERER)) ?? "";
+    }
+
+    /// <summary>Mesa's and others' CPU renderers, for which multisampling costs more than it is worth.</summary>
+    public static bool IsSoftwareRenderer(string name) =>
+        name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        name.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        name.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,10 +1,22 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace LittlePlanets.Engine.Desktop;
+
+/// <summary>How the 3D pass smooths its edges.</summary>
+public enum Antialiasing
+{
+    /// <summary>Multisampling on graphics hardware, FXAA on a software renderer.</summary>
+    Auto,
+    None,
+    /// <summary>4x multisampling: exact, nearly free on graphics hardware, costly for software renderers.</summary>
+    Multisample,
+    /// <summary>A screen-space pass over the finished picture: a fixed small cost per pixel.</summary>
+    Fxaa,
+}
 
 /// <summary>What the last frame cost.</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles);
@@ -44,6 +56,9 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Texture2D _dot;
     private readonly CameraPass _pass;
     private Vector3[] _linePoints = new Vector3[64];
+    private Billboard[] _billboards = new Billboard[64];
+    private readonly List<SplineComponent> _splines = new();
+    private long _splineScanFrame;
     private int _dynamicUsed;
     private long _frame;
     private long _passId;
@@ -51,13 +66,23 @@ public sealed unsafe class Renderer : IDisposable
     private int _triangles;
     private Runtime? _runtime;
     private bool _disposed;
+    private readonly Antialiasing _antialiasing;
     private readonly MultisampleTarget? _msaa;
-    private bool _msaaActive;
+    private readonly ShaderProgram _fxaa;
+    private NativeTarget? _fxaaFrame;
+    private Antialiasing _screenMode;
 
-    /// <param name="antialias">Draws the 3D pass 4x multisampled when the driver allows.</param>
-    public Renderer(bool antialias = true)
+    /// <param name="antialiasing">How edges are smoothed; multisampling falls back to none where the driver has no multisampled buffers.</param>
+    public Renderer(Antialiasing antialiasing = Antialiasing.Auto)
     {
-        _msaa = antialias ? MultisampleTarget.TryCreate() : null;
+        GpuName = MultisampleTarget.RendererName();
+        if (antialiasing == Antialiasing.Auto)
+        {
+            // A CPU renderer pays for every sample of every small triangle; FXAA costs the same whatever the scene.
+            antialiasing = MultisampleTarget.IsSoftwareRenderer(GpuName) ? Antialiasing.Fxaa : Antialiasing.Multisample;
+        }
+        _antialiasing = antialiasing;
+        _msaa = antialiasing == Antialiasing.Multisample ? MultisampleTarget.TryCreate() : null;
         var fragmentUniforms = new MaterialUniform[]
         {
             new("_Color", false, Vector4.One),
@@ -84,6 +109,7 @@ public sealed unsafe class Renderer : IDisposable
         Surface("Additive", "ADDITIVE");
         _stars = new ShaderProgram("Stars", ShaderSources.StarVertex, ShaderSources.StarFragment);
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
+        _fxaa = new ShaderProgram("Fxaa", null, ShaderSources.FxaaFragment);
         _filterChain = new FilterChain();
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -99,8 +125,14 @@ public sealed unsafe class Renderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>Samples per pixel of the last frame's 3D pass (1 without antialiasing).</summary>
-    public int Samples => _msaaActive ? _msaa!.Samples : 1;
+    /// <summary>The GL renderer's name, as the driver gives it.</summary>
+    public string GpuName { get; }
+
+    /// <summary>The smoothing chosen (Auto resolved).</summary>
+    public Antialiasing Antialiasing => _antialiasing;
+
+    /// <summary>How the last frame was smoothed (multisampling may have been unavailable).</summary>
+    public Antialiasing ActiveAntialiasing => _screenMode;
 
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> to the current screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Render(Runtime runtime, int width, int height)
@@ -115,13 +147,12 @@ public sealed unsafe class Renderer : IDisposable
         _cameras.Clear();
         foreach (var c in Camera.AllCameras)
         {
-            if (c.IsActiveAndEnabled && c.BelongsTo(runtime)) _cameras.Add(c);
+            if (c.IsActiveAndEnabled && c.Object.Runtime == runtime) _cameras.Add(c);
         }
         // Stable by depth: cameras keep their enable order within one depth.
         var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
 
-        _msaaActive = _msaa != null && _msaa.Ensure(width, height);
-        if (_msaaActive) _msaa!.Bind();
+        BeginScreen(width, height);
 
         var screenCleared = ordered.Count > 0 && ordered[0].TargetTexture == null && ordered[0].ClearColor && IsFullViewport(ordered[0]);
         if (!screenCleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -138,7 +169,7 @@ public sealed unsafe class Renderer : IDisposable
                 ResetState(width, height);
             }
         }
-        if (_msaaActive) _msaa!.ResolveToScreen();
+        EndScreen(width, height);
         LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles);
         if (_frame % 120 == 0) EvictUnused();
     }
@@ -191,7 +222,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginTextureMode(scene);
         DrawCamera(camera, rect.W, rect.H, new PixelRect(0, 0, rect.W, rect.H), clearToTransparent: !camera.ClearColor);
         Raylib.EndTextureMode();
-        var result = _filterChain.Apply(scene, rect.W, rect.H, _filters, _runtime!.Time.UnscaledDeltaTime);
+        var result = _filterChain.Apply(scene, rect.W, rect.H, _filters);
         RebindScreen();
 
         if (target != null) Raylib.BeginTextureMode(target.Texture);
@@ -209,9 +240,57 @@ public sealed unsafe class Renderer : IDisposable
         RebindScreen();
     }
 
+    /// <summary>Points drawing at the 3D pass's buffer: the multisampled one, the frame for the FXAA pass, or the window.</summary>
+    private void BeginScreen(int width, int height)
+    {
+        _screenMode = Antialiasing.None;
+        if (_antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
+        {
+            _screenMode = Antialiasing.Multisample;
+        }
+        else if (_antialiasing == Antialiasing.Fxaa)
+        {
+            if (_fxaaFrame == null) _fxaaFrame = new NativeTarget(width, height);
+            else if (_fxaaFrame.Width != width || _fxaaFrame.Height != height) _fxaaFrame.Resize(width, height);
+            _screenMode = Antialiasing.Fxaa;
+        }
+        RebindScreen();
+    }
+
     private void RebindScreen()
     {
-        if (_msaaActive) _msaa!.Bind();
+        switch (_screenMode)
+        {
+            case Antialiasing.Multisample:
+                _msaa!.Bind();
+                break;
+            case Antialiasing.Fxaa:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(_fxaaFrame!.Texture.Id);
+                break;
+        }
+    }
+
+    /// <summary>Brings the 3D pass onto the window, smoothing it on the way.</summary>
+    private void EndScreen(int width, int height)
+    {
+        switch (_screenMode)
+        {
+            case Antialiasing.Multisample:
+                _msaa!.ResolveToScreen();
+                break;
+            case Antialiasing.Fxaa:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableFramebuffer();
+                _fxaa.Set("uTexel", new Vector2(1f / width, 1f / height));
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(_fxaa.Shader);
+                Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                Raylib.EndShaderMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                break;
+        }
     }
 
     /// <summary>Draws one camera into the bound framebuffer (<paramref name="fbW"/> x <paramref name="fbH"/>) inside <paramref name="rect"/>.</summary>
@@ -360,7 +439,7 @@ public sealed unsafe class Renderer : IDisposable
 
         foreach (var r in MeshRenderer.All)
         {
-            if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || !r.BelongsTo(runtime)) continue;
+            if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || r.Object.Runtime != runtime) continue;
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
             var gpu = GetMesh(r.Mesh);
             if (gpu == null) continue;
@@ -371,13 +450,13 @@ public sealed unsafe class Renderer : IDisposable
             var material = r.Material;
             var program = ProgramFor(material);
             var item = new DrawItem(gpu.Mesh, model, material, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
-            if (material != null && (material.IsTransparent || program.Name is "Transparent" or "Additive" or "UnlitTransparent")) _transparent.Add(item);
+            if (material != null && material.IsTransparent) _transparent.Add(item);
             else _opaque.Add(item);
         }
 
         foreach (var line in LineRenderer.All)
         {
-            if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || !line.BelongsTo(runtime)) continue;
+            if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || line.Object.Runtime != runtime) continue;
             if ((mask & (1 << line.Object.Layer)) == 0) continue;
             var count = line.PositionCount;
             if (_linePoints.Length < count) _linePoints = new Vector3[Math.Max(count, _linePoints.Length * 2)];
@@ -391,14 +470,68 @@ public sealed unsafe class Renderer : IDisposable
         _pass.End();
     }
 
-    /// <summary>
-    /// Engine features that hand the renderer loose geometry.
-    /// Hook: once particle emitters (src/Engine/Particles) and splines land, add here, for each
-    /// enabled one of this runtime whose layer the camera draws:
-    ///   pass.AddBillboards(emitter particles as Billboard(Position, Size, Color, Rotation), emitter.Material, layer);
-    ///   pass.AddLine(spline.GetDrawPoints(), ...) for splines with DrawLines on.
-    /// </summary>
-    private static void CollectEngineSources(CameraPass pass) => _ = pass;
+    /// <summary>Engine features that hand the renderer loose geometry: particle emitters and splines that draw their lines.</summary>
+    private void CollectEngineSources(CameraPass pass)
+    {
+        var runtime = _runtime!;
+        var particles = runtime.GetSystem<ParticleSystemService>();
+        if (particles != null)
+        {
+            foreach (var emitter in particles.Emitters)
+            {
+                if (emitter.LiveCount == 0 || !emitter.IsActiveAndEnabled || !pass.Sees(emitter.Object.Layer)) continue;
+                var live = emitter.Particles;
+                if (_billboards.Length < live.Length) _billboards = new Billboard[Math.Max(live.Length, _billboards.Length * 2)];
+                var toWorld = emitter.SimulationToWorld;
+                var scale = emitter.SimulationSpace == ParticleSpace.Local ? MaxScale(toWorld) : 1f;
+                for (var i = 0; i < live.Length; i++)
+                {
+                    ref readonly var p = ref live[i];
+                    _billboards[i] = new Billboard(Vector3.Transform(p.Position, toWorld), p.Size * scale, p.Color, p.Rotation);
+                }
+                AddBillboards(_billboards.AsSpan(0, live.Length), ParticleMaterial(emitter.Material), pass.Camera, pass.ViewPosition);
+            }
+        }
+
+        // Splines keep no registry: look for the ones that draw a few times a second.
+        if (_frame >= _splineScanFrame)
+        {
+            _splineScanFrame = _frame + 30;
+            _splines.Clear();
+            _splines.AddRange(runtime.FindObjectsOfType<SplineComponent>().Where(s => s.DrawLines));
+        }
+        foreach (var spline in _splines)
+        {
+            if (!spline.DrawLines || !spline.IsActiveAndEnabled || !pass.Sees(spline.Object.Layer)) continue;
+            var points = spline.GetDrawPoints();
+            if (points.Length >= 2) pass.AddLine(points, SplineLineWidth, spline.LineColor, null, spline.Object.Layer);
+        }
+    }
+
+    /// <summary>Width of the line a spline draws, in world units.</summary>
+    public const float SplineLineWidth = 0.05f;
+
+    /// <summary>Particles are never lit: a transparent particle material draws with its unlit twin.</summary>
+    private static Engine.Material ParticleMaterial(Engine.Material material) =>
+        material.Shader == "Transparent" ? UnlitTwin(material) : material;
+
+    private sealed class Twin(Engine.Material material, int sourceVersion)
+    {
+        public readonly Engine.Material Material = material;
+        public readonly int SourceVersion = sourceVersion;
+    }
+
+    private static readonly ConditionalWeakTable<Engine.Material, Twin> _unlitTwins = new();
+
+    private static Engine.Material UnlitTwin(Engine.Material m)
+    {
+        // Made again whenever the source changes, so tints the game tweens still show.
+        if (_unlitTwins.TryGetValue(m, out var twin) && twin.SourceVersion == m.Version) return twin.Material;
+        var copy = m.Clone(m.Name + " (unlit)");
+        copy.Shader = "UnlitTransparent";
+        _unlitTwins.AddOrUpdate(m, new Twin(copy, m.Version));
+        return copy;
+    }
 
     internal void AddLine(ReadOnlySpan<Vector3> points, bool loop, float startWidth, float endWidth, Color startColor, Color endColor,
         Engine.Material? material, Vector3 eye)
@@ -440,7 +573,7 @@ public sealed unsafe class Renderer : IDisposable
             DoubleSided = true,
             Texture = texture,
         };
-        if (material.IsTransparent || program.Name is "Transparent" or "Additive" or "UnlitTransparent") _transparent.Add(item);
+        if (material.IsTransparent) _transparent.Add(item);
         else _opaque.Add(item);
     }
 
@@ -464,7 +597,14 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawItems(Camera camera)
     {
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Grouped by program and material (fewer uniform writes), near to far within a group (less overdraw).
+        _opaque.Sort(static (a, b) =>
+        {
+            var c = string.CompareOrdinal(a.Program.Name, b.Program.Name);
+            if (c != 0) return c;
+            c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+        });
         foreach (var item in _opaque) Draw(camera, item, transparent: false);
 
         _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
@@ -483,12 +623,23 @@ public sealed unsafe class Renderer : IDisposable
             SetPassUniforms(program, camera);
             program.PassStamp = _passId;
         }
-        program.ApplyMaterial(item.Material);
-        SetSunCylinder(program, item.Material);
+        // Uniforms stay in the program: consecutive draws of one material skip writing them again.
+        var version = item.Material?.Version ?? -1;
+        if (!ReferenceEquals(program.LastMaterial, item.Material) || program.LastMaterialVersion != version)
+        {
+            program.ApplyMaterial(item.Material);
+            SetSunCylinder(program, item.Material);
+            program.LastMaterial = item.Material;
+            program.LastMaterialVersion = version;
+        }
 
         var flipV = 0f;
         var texture = item.Texture ?? ResolveTexture(item.Material, ref flipV);
-        program.Set("uFlipV", flipV);
+        if (program.LastFlipV != flipV)
+        {
+            program.Set("uFlipV", flipV);
+            program.LastFlipV = flipV;
+        }
         program.RaylibMaterial.Maps[0].Texture = texture;
         program.RaylibMaterial.Maps[0].Color = RlColor.White;
 
@@ -555,7 +706,7 @@ public sealed unsafe class Renderer : IDisposable
         _points.Clear();
         foreach (var l in Light.All)
         {
-            if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.BelongsTo(runtime)) _points.Add(l);
+            if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.Object.Runtime == runtime) _points.Add(l);
         }
         if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
     }
@@ -701,6 +852,8 @@ public sealed unsafe class Renderer : IDisposable
         _sky.Dispose();
         _filterChain.Dispose();
         _msaa?.Dispose();
+        _fxaaFrame?.Dispose();
+        _fxaa.Dispose();
         Raylib.UnloadTexture(_dot);
         _meshes.Clear();
     }

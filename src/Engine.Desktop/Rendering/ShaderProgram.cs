@@ -49,6 +49,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int[] UniformLocations { get; }
     /// <summary>The camera pass whose per-camera uniforms were last written to this program.</summary>
     public long PassStamp;
+    /// <summary>The material whose properties the program holds now, at which version.</summary>
+    public object? LastMaterial = NoMaterial;
+    public int LastMaterialVersion = int.MinValue;
+    public float LastFlipV = -1f;
+
+    private static readonly object NoMaterial = new();
 
     public int Location(string name)
     {

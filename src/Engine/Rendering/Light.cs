@@ -38,7 +38,7 @@ public sealed class Light : Component
         Light? best = null;
         foreach (var l in _all)
         {
-            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled || !l.BelongsTo(runtime)) continue;
+            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled || l.Object.Runtime != runtime) continue;
             if (best == null || l.Intensity > best.Intensity) best = l;
         }
         return best;

@@ -75,7 +75,7 @@ public sealed class Material
     public Vector4 GetTextureScaleOffset(string name) => _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
 
     /// <summary>Drawn after opaque materials, back to front, without writing depth.</summary>
-    public bool IsTransparent => RenderQueue >= TransparentQueue || Shader is "Transparent" or "Additive";
+    public bool IsTransparent => RenderQueue >= TransparentQueue || Shader is "Transparent" or "UnlitTransparent" or "Additive";
 
     /// <summary>Render queues from this value up draw as transparent.</summary>
     public const int TransparentQueue = 2500;

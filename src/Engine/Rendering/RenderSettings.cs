@@ -45,7 +45,7 @@ public sealed class RenderSettings : Component
     {
         for (var i = _all.Count - 1; i >= 0; i--)
         {
-            if (_all[i].BelongsTo(runtime)) return _all[i];
+            if (_all[i].Object.Runtime == runtime) return _all[i];
         }
         return Defaults;
     }

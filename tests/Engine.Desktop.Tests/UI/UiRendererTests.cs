@@ -9,7 +9,7 @@ public class UiRendererTests
 {
     private const int Size = 256;
 
-    [Fact]
+    [DisplayFact]
     public void Ui_draws_icons_accented_text_group_alpha_and_clips()
     {
         var warnings = new List<string>();
