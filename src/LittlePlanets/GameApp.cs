@@ -119,6 +119,12 @@ public static class GameApp
             // Sound only for play: measured and captured runs stay silent and never wait on a device.
             if (!fixedFrames) host.AddService(new AudioOutputService());
             if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
+            // Lower detail levels draw the 3D pass at a fraction of the window's pixels.
+            if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)
+            {
+                renderer.RenderScale = scenes.Resolution.ScreenSizeMultiplier;
+                scenes.ResolutionChanged += r => renderer.RenderScale = r.ScreenSizeMultiplier;
+            }
 
             if (options.Frames is not { } frames)
             {

@@ -74,6 +74,26 @@ public sealed class RendererTests(WindowFixture window)
         Assert.Equal(mode, renderer.ActiveAntialiasing);
     }
 
+    [DisplayTheory]
+    [InlineData(Antialiasing.None, 0.5f)]
+    [InlineData(Antialiasing.Multisample, 0.75f)]
+    [InlineData(Antialiasing.Fxaa, 0.5f)]
+    public void A_lower_render_scale_still_fills_the_window(Antialiasing mode, float scale)
+    {
+        using var world = new TestWorld();
+        world.AddCamera();
+        world.AddQuad(new Vector3(1.5f, 0f, 5f), 0.5f, TestWorld.Unlit(Red));
+        window.EnsureOpen();
+        using var renderer = new Renderer(mode) { RenderScale = scale };
+
+        var px = window.Draw(world, renderer);
+
+        // The same picture as at full scale, only softer: the object keeps its place on the window.
+        PixelAssert.Near(Red, px[(int)(0.76f * S), S / 2], where: "object");
+        PixelAssert.Near(Color.Black, px[(int)(0.24f * S), S / 2], where: "mirror image");
+        PixelAssert.Near(Color.Black, px[S - 3, S - 3], where: "far corner");
+    }
+
     [DisplayFact]
     public void A_face_seen_from_behind_is_culled_unless_the_material_is_double_sided()
     {

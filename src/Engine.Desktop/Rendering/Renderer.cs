@@ -134,9 +134,31 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>How the last frame was smoothed (multisampling may have been unavailable).</summary>
     public Antialiasing ActiveAntialiasing => _screenMode;
 
+    /// <summary>
+    /// Fraction of the window's pixels the 3D pass is drawn at (lower detail levels); the picture is
+    /// stretched back to the window, which keeps its size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(value, 0.25f, 1f);
+    }
+
+    private float _renderScale = 1f;
+    private bool _scaled;
+    private int _outWidth, _outHeight;
+
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> to the current screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Render(Runtime runtime, int width, int height)
     {
+        _outWidth = width;
+        _outHeight = height;
+        _scaled = _renderScale < 0.999f;
+        if (_scaled)
+        {
+            width = Math.Max(1, (int)(width * _renderScale));
+            height = Math.Max(1, (int)(height * _renderScale));
+        }
         ObjectDisposedException.ThrowIf(_disposed, this);
         _runtime = runtime;
         _frame++;
@@ -244,11 +266,11 @@ public sealed unsafe class Renderer : IDisposable
     private void BeginScreen(int width, int height)
     {
         _screenMode = Antialiasing.None;
-        if (_antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
+        if (!_scaled && _antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
         {
             _screenMode = Antialiasing.Multisample;
         }
-        else if (_antialiasing == Antialiasing.Fxaa)
+        else if (_antialiasing == Antialiasing.Fxaa || _scaled)
         {
             if (_fxaaFrame == null) _fxaaFrame = new NativeTarget(width, height);
             else if (_fxaaFrame.Width != width || _fxaaFrame.Height != height) _fxaaFrame.Resize(width, height);
@@ -284,8 +306,14 @@ public sealed unsafe class Renderer : IDisposable
                 Rlgl.DisableFramebuffer();
                 _fxaa.Set("uTexel", new Vector2(1f / width, 1f / height));
                 Rlgl.DisableColorBlend();
+                if (_scaled)
+                {
+                    // A smaller frame is smoothed and stretched over the whole window.
+                    Rlgl.Viewport(0, 0, _outWidth, _outHeight);
+                    Raylib.SetTextureFilter(_fxaaFrame!.Texture.Texture, TextureFilter.Bilinear);
+                }
                 Raylib.BeginShaderMode(_fxaa.Shader);
-                Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, _outWidth, _outHeight), Vector2.Zero, 0f, RlColor.White);
                 Raylib.EndShaderMode();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();

@@ -296,14 +296,18 @@ public sealed class Animator : Component
 
     private AnimatorTransition? FindTransition(AnimatorLayer layer, AnimatorState state, double before, double now)
     {
-        foreach (var t in layer.AnyStateTransitions)
+        // Indexed loops: enumerating the read-only lists would allocate every frame.
+        var any = layer.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == state && !t.CanTransitionToSelf) continue;
             if (Holds(t, state, before, now)) return t;
         }
-        foreach (var t in state.Transitions)
+        var own = state.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t, state, before, now)) return t;
+            if (Holds(own[i], state, before, now)) return own[i];
         }
         return null;
     }
@@ -325,8 +329,9 @@ public sealed class Animator : Component
                 return false;
             }
         }
-        foreach (var c in t.Conditions)
+        for (var ci = 0; ci < t.Conditions.Count; ci++)
         {
+            var c = t.Conditions[ci];
             var i = _bound!.IndexOfParameter(c.Parameter);
             if (i < 0) return false;
             var v = _values[i];
@@ -346,8 +351,9 @@ public sealed class Animator : Component
 
     private void Begin(LayerState ls, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        for (var ci = 0; ci < t.Conditions.Count; ci++)
         {
+            var c = t.Conditions[ci];
             var i = _bound!.IndexOfParameter(c.Parameter);
             if (i >= 0 && _bound.Parameters[i].Type == AnimatorParameterType.Trigger) _values[i] = 0f;
         }

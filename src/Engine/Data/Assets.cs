@@ -19,6 +19,8 @@ public static class Assets
         DeclareType(typeof(Material));
         DeclareType(typeof(RenderTarget));
         RegisterResolver(Template.FromContent);
+        // Scene data names animation controllers too (content/animations/NAME.yaml or registered ones).
+        RegisterResolver(AnimatorController.Load);
     }
 
     /// <summary>Raised after the cache was dropped, so owners of other caches can drop theirs.</summary>

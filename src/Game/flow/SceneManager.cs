@@ -197,7 +197,8 @@ public partial class SceneManager : Component
     private void OnCurrentLevelDestroyed(CoreLoad loader)
     {
         loader.onCoreDestoryAction -= OnCurrentLevelDestroyed;
-        StartRoutine(CleanUpAndActivate(null));
+        // The loader takes its level root; whatever else the scene holds (its camera, its sun) goes with the scene.
+        StartRoutine(CleanUpAndActivate(loader.Object.Scene));
     }
 
     private IEnumerator CleanUpAndActivate(Scene? leaving)

@@ -1,0 +1,245 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Tests.Core;
+
+namespace LittlePlanets.Game.Tests.Rotation;
+
+public sealed class ArcballRotationTests : IDisposable
+{
+    private static readonly Vector2 Centre = new(540, 960);
+
+    private readonly TestLevel _level = new(withHero: false);
+    private readonly ArcballRotation _arcball;
+    private readonly PostedSounds _sounds = new();
+
+    public ArcballRotationTests()
+    {
+        _arcball = _level.World.AddComponent<ArcballRotation>();
+        _arcball.StartTurningWorldEvent.Name = "Play_World_Turn";
+        _arcball.StopTurningWorldEvent.Name = "Stop_World_Turn";
+        _level.Start();
+        _sounds.Events.Clear();
+    }
+
+    public void Dispose()
+    {
+        _sounds.Dispose();
+        _level.Dispose();
+    }
+
+    private Quaternion Turn => _level.World.Transform.Rotation;
+
+    private void Start(Vector2 at, int finger = 0) => _arcball.OnDragStart(new DragStartInfo { FingerId = finger, ScreenPosition = at });
+
+    private void Drag(Vector2 to, int finger = 0) => _arcball.OnDrag(new DragInfo { FingerId = finger, ScreenPosition = to });
+
+    private void End(int finger = 0) => _arcball.OnDragEnd(new DragEndInfo { FingerId = finger });
+
+    /// <summary>A drag of <paramref name="pixels"/> to the right within one frame, then the finger lifts.</summary>
+    private void Flick(float pixels)
+    {
+        Start(Centre);
+        _level.Frames(1);
+        Drag(Centre + new Vector2(pixels, 0));
+        _level.Frames(1);
+        End();
+    }
+
+    [Fact]
+    public void Drags_of_other_fingers_are_ignored_altogether()
+    {
+        Start(Centre, finger: 1);
+        Drag(Centre + new Vector2(200, 0), finger: 1);
+        _level.Frames(1);
+        End(finger: 1);
+        _level.Frames(5);
+
+        Assert.Equal(Quaternion.Identity, Turn);
+        Assert.Empty(_sounds.Events);
+    }
+
+    [Fact]
+    public void A_flick_turns_at_most_ten_degrees_a_frame_and_coasts_down_by_friction()
+    {
+        Flick(600);
+        Assert.Equal(ArcballRotation.MAX_ANGULAR_SPEED, _arcball.AngularSpeed);
+        Assert.Equal(10f, MathX.Angle(Quaternion.Identity, Turn), 2);
+
+        var frames = 0;
+        var previous = _arcball.AngularSpeed;
+        while (_arcball.AngularSpeed != 0f && frames < 500)
+        {
+            _level.Frames(1);
+            frames++;
+            if (_arcball.AngularSpeed != 0f) Assert.Equal(previous * MathF.Exp(-4.18f / 60f), _arcball.AngularSpeed, 4);
+            previous = _arcball.AngularSpeed;
+        }
+
+        // ln(10 / 0.01) / (4.18 / 60) = 99.2 frames.
+        Assert.Equal(100, frames);
+        Assert.Equal(["Play_World_Turn", "Stop_World_Turn"], _sounds.Names);
+    }
+
+    [Fact]
+    public void Touching_a_coasting_planet_stops_it_and_lifting_without_moving_ends_the_turn()
+    {
+        Flick(300);
+        _level.Frames(5);
+        Assert.NotEqual(0f, _arcball.AngularSpeed);
+
+        Start(Centre);
+        Assert.Equal(0f, _arcball.AngularSpeed);
+        var held = Turn;
+        _level.Frames(3);
+        Assert.Equal(held, Turn);
+        End();
+        _level.Frames(1);
+
+        // The sound was still playing: no second start, one stop.
+        Assert.Equal(["Play_World_Turn", "Stop_World_Turn"], _sounds.Names);
+    }
+
+    [Fact]
+    public void A_finger_held_still_holds_the_planet_still()
+    {
+        Start(Centre);
+        Drag(Centre + new Vector2(50, 0));
+        _level.Frames(1);
+        var after = Turn;
+        Drag(Centre + new Vector2(50, 0));
+        _level.Frames(3);
+
+        Assert.Equal(after, Turn);
+    }
+
+    [Fact]
+    public void A_locked_planet_stays_still_stays_silent_and_stops_coasting_at_once()
+    {
+        Flick(300);
+        _level.Frames(2);
+        _arcball.LockRotation = true;
+        Assert.Equal(0f, _arcball.AngularSpeed);
+        _sounds.Events.Clear();
+        _level.Frames(2);
+        var locked = Turn;
+
+        Start(Centre);
+        Drag(Centre + new Vector2(200, 0));
+        _level.Frames(3);
+
+        Assert.Equal(locked, Turn);
+        Assert.DoesNotContain("Play_World_Turn", _sounds.Names);
+    }
+
+    [Theory]
+    [InlineData("lock unlock", false)]
+    [InlineData("tutorial-lock lock-off", false)]
+    [InlineData("lock-off tutorial-lock", true)]
+    [InlineData("lock tutorial-unlock", false)]
+    [InlineData("tutorial-unlock lock", true)]
+    public void Every_lock_writes_one_flag_and_the_last_write_wins(string writes, bool locked)
+    {
+        foreach (var write in writes.Split(' '))
+        {
+            switch (write)
+            {
+                case "lock": LevelManager.SetWorldRotationLock(true); break;
+                case "lock-off":
+                case "unlock": LevelManager.SetWorldRotationLock(false); break;
+                case "tutorial-lock": Messages.Send(_level.World, "OnTutorialLock"); break;
+                default: Messages.Send(_level.World, "OnTutorialUnlock"); break;
+            }
+        }
+
+        Assert.Equal(locked, _arcball.LockRotation);
+    }
+
+    [Theory]
+    [InlineData(120f, -1)] // a drag to the right turns the front of the planet right: clockwise seen from above
+    [InlineData(-120f, 1)]
+    public void About_a_fixed_axis_a_drag_turns_either_way_and_only_forward_turns_are_heard(float pixels, int sign)
+    {
+        _arcball.bFreeRotation = false;
+        Start(Centre);
+        Drag(Centre + new Vector2(pixels, 0));
+        _level.Frames(1);
+
+        Assert.Equal(sign, MathF.Sign(_arcball.AngularSpeed));
+        var velocity = _level.Runtime.Audio.GetParameter("Planet_Velocity", _level.World);
+        if (sign > 0) Assert.Equal(_arcball.AngularSpeed * 60f, velocity, 2);
+        else Assert.Equal(0f, velocity);
+    }
+
+    [Fact]
+    public void The_planet_turns_the_point_under_the_finger_along_with_it()
+    {
+        var front = new Vector3(0, 0, -5);
+        var before = _level.ScreenPoint(_level.World.Transform.TransformPoint(front));
+        Start(Centre);
+        Drag(Centre + new Vector2(60, 0));
+        _level.Frames(1);
+
+        var after = _level.ScreenPoint(_level.World.Transform.TransformPoint(front));
+        Assert.True(after.X > before.X + 10f, $"{before} -> {after}");
+        Assert.Equal(before.Y, after.Y, 1);
+    }
+
+    [Fact]
+    public void A_turn_to_target_brings_the_target_to_the_camera_target_and_a_drag_cancels_it()
+    {
+        var target = new SceneObject("House");
+        target.Transform.SetParent(_level.World.Transform);
+        target.Transform.Position = new Vector3(5, 0, 0);
+        var cameraTarget = Vector3.Normalize(_arcball.CamTarget);
+
+        _arcball.RotateWorldToTarget(target);
+        _level.Seconds(4);
+        Assert.True(MathX.Angle(cameraTarget, Vector3.Normalize(target.Transform.Position)) <= 1.01f);
+
+        _arcball.RotateWorldToTarget(target);
+        var settled = Turn;
+        _level.Frames(5);
+        Assert.Equal(settled, Turn); // already there: nothing to do
+
+        target.Transform.Position = new Vector3(-5, 0, 0);
+        _arcball.RotateWorldToTarget(target);
+        _level.Frames(5);
+        var moving = Turn;
+        Assert.NotEqual(settled, moving);
+        Drag(Centre);
+        var cancelled = Turn;
+        _level.Frames(10);
+        Assert.Equal(cancelled, Turn);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0, 1, 0, 0, 0, 1, 90)]
+    [InlineData(0, 1, 0, 1, 0, 0, 0, 0, 1, -90)]
+    [InlineData(1, 0, 5, 0, 1, -3, 0, 0, 1, 90)] // components along the axis do not count
+    [InlineData(1, 0, 0, -1, 0, 0, 0, 0, 1, 180)]
+    public void The_angle_around_an_axis_is_signed_by_the_turn_sense(float ax, float ay, float az, float bx, float by, float bz, float nx, float ny, float nz, float expected)
+    {
+        Assert.Equal(expected, ArcballRotation.AngleAroundAxis(new Vector3(ax, ay, az), new Vector3(bx, by, bz), new Vector3(nx, ny, nz)), 3);
+    }
+
+    [Fact]
+    public void A_receiver_takes_the_turn_instead_of_the_planet_as_a_screw_motion()
+    {
+        var lift = new SceneObject("Lift");
+        lift.Transform.SetParent(_level.World.Transform);
+        var receiver = lift.AddComponent<ArcballReceiver>();
+        receiver.MovementSpeed = 0.5f;
+        _arcball.ReceiverObject = receiver;
+        _arcball.bFreeRotation = false;
+
+        Start(Centre);
+        Drag(Centre + new Vector2(120, 0));
+        _level.Frames(1);
+
+        var speed = _arcball.AngularSpeed;
+        Assert.Equal(Quaternion.Identity, Turn);
+        Assert.Equal(new Vector3(0, 0.5f * speed, 0), lift.Transform.Position);
+        var expected = MathX.AngleAxis(speed * 57.29578f, Vector3.UnitY);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(expected, lift.Transform.Rotation)), 4);
+    }
+}
