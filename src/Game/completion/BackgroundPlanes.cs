@@ -51,7 +51,7 @@ public sealed class BackgroundPlanes : Component
 
     private void PlaceForegroundAnchor()
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         if (foregroundAnchor == null || camera == null) return;
         var p = foregroundAnchor.Position;
         var y = (camera.Transform.Position.Z - p.Z) * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);

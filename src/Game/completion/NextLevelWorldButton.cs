@@ -36,7 +36,7 @@ public sealed class NextLevelWorldButton : Component
 
     protected override void OnEnable()
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         var fogFrom = camera?.FogStart ?? _defaultFogDistance;
         SetDefaultFog();
         SetFogDistance(fogFrom);
@@ -63,7 +63,7 @@ public sealed class NextLevelWorldButton : Component
     /// <summary>Linear fog from 20 to 50 units on the main camera.</summary>
     public void SetDefaultFog()
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         if (camera == null) return;
         camera.Fog = FogMode.Linear;
         camera.FogStart = _defaultFogDistance;
@@ -72,7 +72,7 @@ public sealed class NextLevelWorldButton : Component
 
     public void SetFogDistance(float fogDistance)
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         if (camera != null) camera.FogStart = fogDistance;
     }
 
@@ -95,7 +95,7 @@ public sealed class NextLevelWorldButton : Component
     /// <summary>The level's win: the fog clears and the model floats to its waiting place.</summary>
     public void StartWaitingTransition()
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         if (camera != null)
             Runtime.Tweens.Value(Object, camera.FogStart, camera.FogEnd - 1f, OnFogUpdate).Over(FogSeconds).Easing(Ease.OutExpo);
         MoveToWaitingPosition();

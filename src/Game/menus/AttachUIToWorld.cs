@@ -19,7 +19,7 @@ public sealed class AttachUIToWorld : Component
 
     protected override void OnCreate()
     {
-        MainCamera ??= GameCameras.MainOf(Runtime);
+        MainCamera ??= GameCamera.Main(Runtime);
         ButtonData ??= GetComponentInChildren<Button>(includeInactive: true);
     }
 
@@ -29,7 +29,7 @@ public sealed class AttachUIToWorld : Component
     public void UpdateNow()
     {
         if (TargetObject == null || TargetObject.Object.IsDestroyed) return;
-        var camera = MainCamera is { IsDestroyed: false, IsActiveAndEnabled: true } ? MainCamera : MainCamera = GameCameras.MainOf(Runtime);
+        var camera = MainCamera is { IsDestroyed: false, IsActiveAndEnabled: true } ? MainCamera : MainCamera = GameCamera.Main(Runtime);
         var rect = GetComponent<UiRect>();
         if (camera == null || rect == null) return;
         var p = camera.WorldToScreenPoint(TargetObject.Position);

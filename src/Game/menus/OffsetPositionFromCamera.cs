@@ -16,7 +16,7 @@ public sealed class OffsetPositionFromCamera : Component
 
     public void OffsetPosition()
     {
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         if (camera == null) return;
         var toObject = Transform.Position - camera.Transform.Position;
         if (toObject.LengthSquared() < 1e-12f) return;

@@ -16,7 +16,7 @@ public sealed class PointOfInterest : Component
         if (World == null || World.IsDestroyed) return;
         var p = Transform.Position;
         var c = World.Transform.Position;
-        var camera = GameCameras.MainOf(Runtime);
+        var camera = GameCamera.Main(Runtime);
         var up = camera != null ? camera.Transform.Position - p : Vector3.UnitY;
         if (up.LengthSquared() > 1e-12f) Transform.LookAt(c, Vector3.Normalize(up));
         var away = p - c;

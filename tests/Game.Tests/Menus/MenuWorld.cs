@@ -3,6 +3,8 @@ using LittlePlanets.Engine;
 
 namespace LittlePlanets.Game.Tests.Menus;
 
+internal sealed record TestLevelParts(LevelManager Manager, Puzzle Puzzle, ArcballRotation Arcball, List<TownNode> Towns);
+
 /// <summary>A scene manager whose events a test raises by hand.</summary>
 internal sealed class TestSceneManager : SceneManager
 {
@@ -68,6 +70,55 @@ internal sealed class MenuWorld : IDisposable
         Assert.Empty(template.Errors);
         var obj = Runtime.Instantiate(template)!;
         return obj.GetComponent<GameMenu>()!;
+    }
+
+    /// <summary>
+    /// A small level in the level scene: root, level manager with route finder and hero template,
+    /// a planet with its puzzle and rotation, a start node linked to <paramref name="houses"/> town
+    /// nodes around it, and a main camera at (0, 0, -20). Started with two frames.
+    /// </summary>
+    public TestLevelParts AddLevel(int houses)
+    {
+        var root = new SceneObject("Level");
+        var managerObj = new SceneObject("LevelManager") { Tag = "LevelManager" };
+        managerObj.Transform.SetParent(root.Transform);
+        var manager = managerObj.AddComponent<LevelManager>();
+        managerObj.AddComponent<NodePathTraverser>();
+        var hero = new SceneObject("Hero");
+        hero.AddComponent<Player>();
+        manager.playerPrefab = Template.FromObject(hero);
+
+        var world = new SceneObject("World") { Tag = "World" };
+        world.Transform.SetParent(root.Transform);
+        world.AddComponent<SphereCollider>().Radius = 5f;
+        var puzzle = world.AddComponent<Puzzle>();
+        var arcball = world.AddComponent<ArcballRotation>();
+        NavNode Node<T>(string name, Vector3 position) where T : NavNode, new()
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(world.Transform);
+            o.Transform.Position = position;
+            return o.AddComponent<T>();
+        }
+        var start = Node<NavNode>("Start", new Vector3(0, 0, -5));
+        var towns = new List<TownNode>();
+        for (var i = 0; i < houses; i++)
+        {
+            var angle = (i + 1) * 40f * MathX.Deg2Rad;
+            var town = (TownNode)Node<TownNode>("Town" + i, 5f * new Vector3(MathF.Sin(angle), 0, -MathF.Cos(angle)));
+            town.ConnectedNodes.Add(start);
+            start.ConnectedNodes.Add(town);
+            towns.Add(town);
+        }
+        puzzle.StartingNode = start;
+
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.SetParent(root.Transform);
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        Level.Add(root);
+        Host.RunFrames(2);
+        return new TestLevelParts(manager, puzzle, arcball, towns);
     }
 
     public SceneObject Part(string path) => Menu!.Object.Find(path) ?? throw new InvalidOperationException($"no '{path}' in the menu");

@@ -1,0 +1,55 @@
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game;
+
+/// <summary>Fires every clean-up trigger under its object when the level is won.</summary>
+public sealed class CallCleanUpTriggerInChildren : Component
+{
+    public CleanUpTrigger[] allEventTriggers = [];
+
+    private LevelManager? _level;
+
+    protected override void OnEnable()
+    {
+        allEventTriggers = GetComponentsInChildren<CleanUpTrigger>().ToArray();
+        _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        if (_level != null) _level.onLevelWin += OnLevelWin;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_level != null) _level.onLevelWin -= OnLevelWin;
+        _level = null;
+    }
+
+    public void OnLevelWin()
+    {
+        foreach (var trigger in allEventTriggers)
+        {
+            if (trigger is { IsDestroyed: false }) trigger.TriggerCleanUp();
+        }
+    }
+}
+
+/// <summary>Plays a sound on the level's win.</summary>
+public sealed class PlayLevelWinSound : Component
+{
+    /// <summary>The name of the audio event.</summary>
+    public string WinSound = "";
+
+    private LevelManager? _level;
+
+    protected override void OnEnable()
+    {
+        _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        if (_level != null) _level.onLevelWin += OnLevelWin;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_level != null) _level.onLevelWin -= OnLevelWin;
+        _level = null;
+    }
+
+    public void OnLevelWin() => new AudioEventReference { Name = WinSound }.Post(Object);
+}
