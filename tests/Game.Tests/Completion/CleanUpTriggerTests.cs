@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Tests.Flow;
+using LittlePlanets.Game.Tests.Menus;
 
 namespace LittlePlanets.Game.Tests.Completion;
 
@@ -42,7 +43,7 @@ internal sealed class CleanWorld : IDisposable
     public void Dispose()
     {
         CleanUpTrigger.Random = new Random();
-        Host.Dispose();
+        Hosts.TearDown(Host);
     }
 }
 

@@ -3,6 +3,36 @@ using LittlePlanets.Engine;
 
 namespace LittlePlanets.Game.Tests.Menus;
 
+internal static class Hosts
+{
+    /// <summary>
+    /// Destroys every object and disposes the host: cameras, lights, renderers and controllers
+    /// register themselves statically, and a leftover would be found by the next test.
+    /// </summary>
+    public static void TearDown(HeadlessHost host)
+    {
+        var runtime = host.Runtime;
+        foreach (var scene in runtime.LoadedScenes.ToArray())
+        {
+            if (scene.IsPersistent)
+            {
+                foreach (var root in scene.Roots.ToArray()) runtime.DestroyNow(root);
+            }
+            else
+            {
+                runtime.DetachScene(scene);
+            }
+        }
+        host.Dispose();
+    }
+}
+
+/// <summary>Tears a host down at the end of a using block.</summary>
+internal readonly struct TearDownOnDispose(HeadlessHost host) : IDisposable
+{
+    public void Dispose() => Hosts.TearDown(host);
+}
+
 internal sealed record TestLevelParts(LevelManager Manager, Puzzle Puzzle, ArcballRotation Arcball, List<TownNode> Towns);
 
 /// <summary>A scene manager whose events a test raises by hand.</summary>
@@ -145,19 +175,7 @@ internal sealed class MenuWorld : IDisposable
 
     public void Dispose()
     {
-        // Controllers publish themselves statically; destroy them so the next world starts clean.
-        foreach (var scene in Runtime.LoadedScenes.ToArray())
-        {
-            if (scene.IsPersistent)
-            {
-                foreach (var root in scene.Roots.ToArray()) Runtime.DestroyNow(root);
-            }
-            else
-            {
-                Runtime.DetachScene(scene);
-            }
-        }
-        Host.Dispose();
+        Hosts.TearDown(Host);
         AudioEventReference.PostHook = null;
         DataManager.SaveFolderOverride = null;
         SceneManager.CurrentSceneLevelFileName = null;

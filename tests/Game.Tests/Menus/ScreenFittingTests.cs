@@ -66,7 +66,8 @@ public sealed class ScreenFittingTests
     [Fact]
     public void SafeAreaCornersAreTheViewCornersMovedInByTheInsets()
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
+        using var _ = new TearDownOnDispose(host);
         var screen = host.Runtime.Screen;
         screen.SetSize(1000, 2000);
         var scene = new Scene("Fit");
@@ -98,7 +99,8 @@ public sealed class ScreenFittingTests
     [InlineData(720, 1600, 40f, -19.0643f)]
     public void TheCameraMovesBackOnNarrowerScreensSoThePlanetKeepsItsWidth(int width, int height, float fov, float z)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
+        using var _ = new TearDownOnDispose(host);
         host.Runtime.Screen.SetSize(width, height);
         var scene = new Scene("Fit");
         host.Runtime.AttachScene(scene);

@@ -231,7 +231,8 @@ public sealed class PromptKindTests
     [InlineData(new[] { -100f }, true)]
     public void AGizmoPromptCountsTurningBothWaysPastItsThreshold(float[] steps, bool completed)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
+        using var _ = new TearDownOnDispose(host);
         var scene = new Scene("Gizmo");
         host.Runtime.AttachScene(scene);
         var prompt = scene.Add(new SceneObject("Prompt")).AddComponent<GizmoPrompt>();
