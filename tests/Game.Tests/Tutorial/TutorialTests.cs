@@ -283,4 +283,48 @@ public sealed class PromptKindTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    [Fact]
+    public void SocketPowerAndChargerPromptsReadTheirPieceOfTheLevel()
+    {
+        using var world = new MenuWorld(withMenu: false);
+        var scene = world.Level;
+        var socket = scene.Add(new SceneObject("Socket"));
+        var holder = socket.AddComponent<ItemHolder>();
+        var source = socket.AddComponent<PowerSource>();
+        var charger = scene.Add(new SceneObject("Charger"));
+        var chargerHolder = charger.AddComponent<ItemHolder>();
+        var chargerSource = charger.AddComponent<BatteryCharger>();
+        var battery = scene.Add(new SceneObject("Battery")).AddComponent<Battery>();
+        var feed = scene.Add(new SceneObject("Feed")).AddComponent<PowerSource>();
+        var prompts = scene.Add(new SceneObject("Prompts"));
+        var pickUp = prompts.AddComponent<PickupItemPrompt>();
+        pickUp.itemHolder = holder;
+        var place = prompts.AddComponent<PlaceItemPrompt>();
+        place.itemHolder = holder;
+        var powerOn = prompts.AddComponent<PowerOnPrompt>();
+        powerOn.ObjectToPower = source;
+        var inputs = prompts.AddComponent<HasPowerInputPrompt>();
+        inputs.Power = source;
+        inputs.NumPowerInputs = 1;
+        var charge = prompts.AddComponent<ChargeBatteryPrompt>();
+        charge.batteryCharger = chargerSource;
+        var unset = prompts.AddComponent<PlaceItemPrompt>();
+        world.Host.RunFrame();
+
+        bool[] State() => [pickUp.IsCompleted(), place.IsCompleted(), powerOn.IsCompleted(), inputs.IsCompleted(), charge.IsCompleted(), unset.IsCompleted()];
+        Assert.Equal([true, false, false, false, false, false], State());
+
+        holder.Item = battery;
+        feed.AddOutput(source);
+        feed.TurnOnPower(feed);
+        world.Host.RunFrames(2);
+        Assert.Equal([false, true, true, true, false, false], State());
+
+        feed.AddOutput(chargerSource);
+        world.Host.RunFrames(2);
+        Assert.False(charge.IsCompleted());
+        chargerHolder.Item = battery;
+        Assert.True(charge.IsCompleted());
+    }
 }
