@@ -20,13 +20,30 @@ public abstract partial class CleanUpTrigger : Component
     protected static float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 }
 
-/// <summary>Blends its own renderers from a dirty material to a clean one.</summary>
+/// <summary>
+/// Blends its own renderers from a dirty material to a clean one. It takes the renderers under its
+/// object when it starts (and whenever it is switched on again), after the clean-up regions have
+/// taken the stretches that clean up on their own.
+/// </summary>
 public sealed class BlendMaterialProperties : CleanUpTrigger
 {
     public MaterialTransition materialTransition = new();
     public float duration = 1f;
 
+    private bool _started;
+
+    protected override void OnStart()
+    {
+        _started = true;
+        TakeRenderers();
+    }
+
     protected override void OnEnable()
+    {
+        if (_started) TakeRenderers();
+    }
+
+    private void TakeRenderers()
     {
         materialTransition.AssignCopyUnder(Object);
         SetStartMaterial();

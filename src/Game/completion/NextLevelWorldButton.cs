@@ -87,6 +87,8 @@ public sealed class NextLevelWorldButton : Component
             return;
         }
         var copy = Runtime.Instantiate(NextLevelMesh, Transform);
+        // The level keeps the model it names hidden; the copy shows.
+        copy.SetActive(true);
         copy.Transform.LocalPosition = NextLevelMesh.Transform.LocalPosition;
         copy.Transform.LocalRotation = NextLevelMesh.Transform.LocalRotation;
         copy.Transform.LocalScale *= buttonScaleAmount;

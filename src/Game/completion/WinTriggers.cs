@@ -2,16 +2,22 @@ using LittlePlanets.Engine;
 
 namespace LittlePlanets.Game;
 
-/// <summary>Fires every clean-up trigger under its object when the level is won.</summary>
+/// <summary>
+/// Fires clean-up triggers when the level is won: every one under its object, or the ones the
+/// scene data lists (a planet whose regions' triggers must not fire a second time on the win).
+/// </summary>
 public sealed class CallCleanUpTriggerInChildren : Component
 {
-    public CleanUpTrigger[] allEventTriggers = [];
+    public CleanUpTrigger?[] allEventTriggers = [];
 
     private LevelManager? _level;
+    private bool _listed;
+
+    protected override void OnCreate() => _listed = allEventTriggers.Length > 0;
 
     protected override void OnEnable()
     {
-        allEventTriggers = GetComponentsInChildren<CleanUpTrigger>().ToArray();
+        if (!_listed) allEventTriggers = GetComponentsInChildren<CleanUpTrigger>().ToArray();
         _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
         if (_level != null) _level.onLevelWin += OnLevelWin;
     }

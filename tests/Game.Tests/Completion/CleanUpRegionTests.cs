@@ -143,4 +143,27 @@ public sealed class CleanUpRegionTests : IDisposable
         Assert.True(bloom.ActiveSelf);
         Assert.Same(region.regionMaterials[0]!.GetStartMaterialClone(), bloom.GetComponent<MeshRenderer>()!.Material);
     }
+
+    [Fact]
+    public void APlanetWideWinBlendLeavesTheRegionsTheirOwnStretches()
+    {
+        var planet = _w.Prop("Planet", _w.Dirty);
+        var grove = _w.Prop("Grove", _w.Dirty, planet);
+        var hill = _w.Prop("Hill", _w.Dirty, planet);
+        var win = planet.AddComponent<BlendMaterialProperties>();
+        win.materialTransition = _w.Transition();
+        planet.AddComponent<CallCleanUpTriggerInChildren>().allEventTriggers = [win];
+        var sapling = _w.Prop("Sapling", null, grove).AddComponent<CountingTrigger>();
+        _w.Scene.Add(planet);
+        var region = Region("Grove region", grove);
+        region.regionMaterials = [_w.Transition()];
+        _w.Host.RunFrame();
+
+        var regionCopy = region.regionMaterials[0]!.GetStartMaterialClone();
+        Assert.Same(regionCopy, grove.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(win.materialTransition.GetStartMaterialClone(), planet.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(win.materialTransition.GetStartMaterialClone(), hill.GetComponent<MeshRenderer>()!.Material);
+        Assert.NotSame(regionCopy, win.materialTransition.GetStartMaterialClone());
+        Assert.Equal(0, sapling.Fired);
+    }
 }

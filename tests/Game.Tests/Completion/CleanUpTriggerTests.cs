@@ -70,6 +70,7 @@ public sealed class CleanUpTriggerTests : IDisposable
         blend.materialTransition = _w.Transition();
         blend.duration = 2f;
         _w.Scene.Add(tree);
+        _w.Host.RunFrame();
 
         var copy = tree.GetComponent<MeshRenderer>()!.Material!;
         Assert.NotSame(_w.Dirty, copy);
