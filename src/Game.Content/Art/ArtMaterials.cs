@@ -93,6 +93,8 @@ public static class ArtMaterials
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
     public static Material Smog => Get("Smog", static () => new Material("Smog", "Transparent") { Color = Palette.Smog, RenderQueue = 3010 });
+    /// <summary>Dust and smoke puffs: particles drawn over the scene in their own colour and alpha.</summary>
+    public static Material Dust => Get("Dust", static () => new Material("Dust", "Transparent") { Color = Color.White, RenderQueue = 3100 });
     public static Material Cable => Get("Cable", static () => new Material("Cable", "Lit") { Color = Palette.CableOff });
 
     /// <summary>A shared material by name (scene data names materials), or null.</summary>
@@ -108,7 +110,7 @@ public static class ArtMaterials
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "LampLight" => LampLight,
-            "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable,
+            "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             _ => null,
         };
     }
