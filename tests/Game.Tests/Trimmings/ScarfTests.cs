@@ -19,6 +19,7 @@ public sealed class ScarfTests : IDisposable
 
     /// <summary>Widest a joint may open while he walks, in links; each strip is drawn longer than its link, so that much hardly shows.</summary>
     private const float WalkingGap = 0.5f;
+    private const float HalfScarf = 4 * LinkLength;
 
     [Theory]
     [InlineData(0f)]
@@ -56,8 +57,10 @@ public sealed class ScarfTests : IDisposable
         _level.Seconds(2);
         Assert.Same(c.Transform, scarf.scarf!.Transform.Parent);
         var hang = scarf.Hang();
-        Assert.True(Vector3.Dot(hang, -Up) > 0.3f, $"the scarf hangs {hang} from his head, up is {Up}");
-        Assert.True(Vector3.Dot(hang, -_level.Hero.Transform.Forward) > 0.03f, "the scarf trails behind him");
+        var hero = _level.Hero.Transform;
+        Assert.True(Vector3.Dot(hang, -Up) > HalfScarf, $"the scarf hangs {hang} from his head, up is {Up}");
+        Assert.True(Vector3.Dot(hang, -hero.Forward) > 0.05f, $"the scarf hangs {hang}, not behind him (facing {hero.Forward})");
+        Assert.True(MathF.Abs(Vector3.Dot(hang, hero.Right)) < 0.05f, $"the scarf hangs {hang}, off to his side (right {hero.Right})");
         Assert.True(scarf.WidestGap() < 0.05f * LinkLength);
     }
 
@@ -93,7 +96,7 @@ public sealed class ScarfTests : IDisposable
             highest = MathF.Max(highest, Vector3.Dot(scarf.Hang(), Up));
         }
         Assert.True(widest < 0.1f * LinkLength, $"a joint opened by {widest:0.0000}");
-        Assert.True(highest < -0.25f, $"the tail rose to {highest:0.000} below his head");
+        Assert.True(highest < -HalfScarf, $"the tail rose to {highest:0.000} below his head");
         Assert.Same(_level.Hero.Transform.Parent, scarf.scarf!.Transform.Parent);
     }
 
