@@ -8,7 +8,7 @@ namespace LittlePlanets.Bench;
 /// <summary>
 /// What Teo's scarf costs: one 50 Hz frame of Level01 (one fixed step) with his eight-link scarf
 /// hanging from him and with it taken off, while he stands and while he walks a long route and the
-/// planet turns under him. Goal: the scarf adds well under 0.1 ms a frame and allocates nothing.
+/// planet turns under him. Goal: the scarf adds under 0.1 ms a frame and allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class ScarfBench
