@@ -137,7 +137,7 @@ public sealed class ImagePlaneTransitionManager : Component, IForegroundImagesSo
 
     protected override void OnStart()
     {
-        _sceneManager = GetComponent<SceneManager>() ?? SceneManager.Inst;
+        _sceneManager = GetComponent<SceneManager>() ?? LevelManager.LiveSceneManager(Runtime);
         Subscribe();
         _newestPlane = GetCurrentBgPlane();
     }
