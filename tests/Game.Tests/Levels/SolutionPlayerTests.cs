@@ -27,7 +27,7 @@ public sealed class SolutionPlayerTests : IDisposable
 
     private Vector2 ScreenOf(string name)
     {
-        var p = Camera.Main!.WorldToScreenPoint(_host.Runtime.Find(name)!.Transform.Position);
+        var p = Camera.MainOf(_host.Runtime)!.WorldToScreenPoint(_host.Runtime.Find(name)!.Transform.Position);
         return new Vector2(p.X, p.Y);
     }
 
