@@ -16,7 +16,8 @@ public sealed class WinAsSeenTests : IDisposable
     {
         ArtKit.RegisterAll();
         Directory.CreateDirectory(_data);
-        _host = new HeadlessHost(dataFolder: _data);
+        // Long spans of play: larger frames keep the test quick.
+        _host = new HeadlessHost(dataFolder: _data) { FrameTime = 1.0 / 30.0 };
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ public sealed class LevelTutorialTests : IDisposable
     public LevelTutorialTests()
     {
         ArtKit.RegisterAll();
-        _host = new HeadlessHost();
+        _host = new HeadlessHost { FrameTime = 1.0 / 30.0 };
     }
 
     public void Dispose() => Hosts.TearDown(_host);
