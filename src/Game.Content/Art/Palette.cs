@@ -76,9 +76,9 @@ public static class Palette
     public static readonly Paint PathStoneDark = new(H("#A89A82"), H("#E2CFA6"));
 
     // Pollution.
-    public static readonly Color Smog = H("#D8CCB8").WithAlpha(0.5f);
+    public static readonly Color Smog = H("#CCBCA2").WithAlpha(0.5f);
     /// <summary>Light a smog puff scatters on its own ("_Emission").</summary>
-    public static readonly Color SmogGlow = H("#3A3028");
+    public static readonly Color SmogGlow = H("#342A20");
     public static readonly Color SmogLight = H("#9A8E7A").WithAlpha(0.45f);
     public static readonly Color Rubbish = H("#6E5A48");
     public static readonly Color RubbishGrey = H("#8A8C7A");

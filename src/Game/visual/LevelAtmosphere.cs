@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using LittlePlanets.Engine;
 
@@ -12,12 +13,18 @@ namespace LittlePlanets.Game;
 /// </summary>
 public sealed class LevelAtmosphere : Component
 {
-    /// <summary>Writes the fog fields below into the camera when the level starts.</summary>
+    /// <summary>Gives the camera the haze below when the level starts.</summary>
     public bool ApplyFog = true;
     public FogMode Fog = FogMode.Linear;
     public Color FogColor = Color.FromHex("#9C8468");
-    public float FogStart = 12f;
-    public float FogEnd = 34f;
+    /// <summary>
+    /// Where the haze begins, in units beyond the planet's centre as the camera looks (negative is in
+    /// front of it): the camera's fog starts at its distance to the planet plus this, so a level
+    /// framed closer or further keeps the same haze.
+    /// </summary>
+    public float HazeStart = -8f;
+    /// <summary>Where the haze is full, beyond the planet's centre.</summary>
+    public float HazeEnd = 14f;
     public float FogDensity = 0.02f;
 
     /// <summary>Turn to the clean colours on the win.</summary>
@@ -60,10 +67,11 @@ public sealed class LevelAtmosphere : Component
             _stars?.Regenerate();
             if (ApplyFog)
             {
+                var distance = PlanetDistance(_camera);
                 _camera.Fog = Fog;
                 _camera.FogColor = FogColor;
-                _camera.FogStart = FogStart;
-                _camera.FogEnd = FogEnd;
+                _camera.FogStart = MathF.Max(0f, distance + HazeStart);
+                _camera.FogEnd = MathF.Max(_camera.FogStart + 0.01f, distance + HazeEnd);
                 _camera.FogDensity = FogDensity;
             }
         }
@@ -129,6 +137,16 @@ public sealed class LevelAtmosphere : Component
             yield return null;
         }
         SetCleanliness(1f);
+    }
+
+    /// <summary>The distance from the camera to the level's planet; 20 (a level's usual framing) without one.</summary>
+    private float PlanetDistance(Camera camera)
+    {
+        foreach (var world in Runtime.FindAllWithTag(LevelManager.WorldTag))
+        {
+            if (world.Scene == Object.Scene) return Vector3.Distance(world.Transform.Position, camera.Transform.Position);
+        }
+        return 20f;
     }
 
     // The level's own camera first: a camera of a scene that stays loaded may also be tagged.

@@ -5,9 +5,10 @@ namespace LittlePlanets.Game;
 
 /// <summary>
 /// Puffs of smog hanging over a polluted planet: the children of this object. They share one private
-/// copy of their material, so fading it fades this cloud alone; each bobs gently on its own beat and
-/// the whole cloud drifts slowly about the planet's axis. The cloud thins away when the level is won
-/// or when <see cref="Clear()"/> is called (a clean-up can send "Clear" by name).
+/// copy of their material, so fading it fades this cloud alone; each bobs gently on its own beat,
+/// and puffs that would hang over the level's paths are left out so they never hide Teo or a
+/// device. The cloud thins away when the level is won or when <see cref="Clear()"/> is called (a
+/// clean-up can send "Clear" by name).
 /// </summary>
 public sealed class SmogCloud : Component
 {
@@ -17,8 +18,10 @@ public sealed class SmogCloud : Component
     public float BobHeight = 0.08f;
     /// <summary>Bobs per second.</summary>
     public float BobSpeed = 0.25f;
-    /// <summary>Drift of the whole cloud about its up axis.</summary>
-    public float DriftDegreesPerSecond = 1.5f;
+    /// <summary>Drift of the whole cloud about its up axis; a drifting cloud may pass over the paths.</summary>
+    public float DriftDegreesPerSecond;
+    /// <summary>Puffs whose foot lies closer than this to a path node of the planet are hidden.</summary>
+    public float ClearOfNodes = 1.4f;
     public bool ClearOnWin = true;
     public float ClearDelay = 0.3f;
     public float ClearDuration = 2.5f;
@@ -54,11 +57,29 @@ public sealed class SmogCloud : Component
             // A golden-ratio spread keeps neighbouring puffs off each other's beat.
             _puffs.Add((child, child.LocalPosition, _puffs.Count * 2.39996f));
         }
+        HideOverPaths();
         if (ClearOnWin)
         {
             _level = LevelManager.Inst;
             if (_level != null && !_level.IsDestroyed && _level.Object.Runtime == Object.Runtime) _level.onLevelWin += OnLevelWin;
             else _level = null;
+        }
+    }
+
+    private void HideOverPaths()
+    {
+        if (ClearOfNodes <= 0f || PlanetGround.PlanetOf(Object) is not { } planet) return;
+        var centre = planet.Transform.Position;
+        var nodes = planet.GetComponentsInChildren<NavNode>();
+        foreach (var (puff, _, _) in _puffs)
+        {
+            var foot = MathX.NormalizeSafe(puff.Position - centre) * Radius;
+            foreach (var node in nodes)
+            {
+                if (Vector3.Distance(foot, MathX.NormalizeSafe(node.Transform.Position - centre) * Radius) >= ClearOfNodes) continue;
+                puff.Object.SetActive(false);
+                break;
+            }
         }
     }
 

@@ -52,9 +52,11 @@ public sealed class LevelEnvironmentTests : IDisposable
         Assert.Same(camera, atmosphere.Camera);
         Assert.Equal(FogMode.Linear, camera.Fog);
         Assert.Equal(atmosphere.FogColor, camera.FogColor);
-        // The haze reaches the planet (its centre is 20 away, its face about 15).
-        Assert.InRange(camera.FogStart, 5f, 15f);
-        Assert.InRange(camera.FogEnd, 20f, 50f);
+        // The haze is measured from the planet: it reaches the face the camera sees and is not yet full behind it.
+        var distance = Vector3.Distance(camera.Transform.Position, _host.Runtime.FindWithTag("World")!.Transform.Position);
+        Assert.Equal(distance + atmosphere.HazeStart, camera.FogStart, 4);
+        Assert.Equal(distance + atmosphere.HazeEnd, camera.FogEnd, 4);
+        Assert.True(camera.FogStart < distance - 5f && camera.FogEnd > distance + 5f);
 
         var sun = Light.MainDirectional(_host.Runtime);
         Assert.NotNull(sun);

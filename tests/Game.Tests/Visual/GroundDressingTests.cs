@@ -161,6 +161,26 @@ public sealed class GroundDressingTests : IDisposable
         Assert.Equal(Palette.Smog, ArtMaterials.Smog.Color);
     }
 
+    [Fact]
+    public void Smog_never_hangs_over_the_paths()
+    {
+        var cloud = Child(_planet, "Cloud").AddComponent<SmogCloud>();
+        foreach (var lon in (float[])[0f, 90f, 180f])
+        {
+            var puff = ArtKit.Build("SmogPuff")!;
+            puff.Name = "Puff" + lon;
+            puff.Transform.SetParent(cloud.Transform, false);
+            puff.Transform.LocalPosition = Surface(0f, lon) * 5.6f;
+        }
+        var nodes = Child(_planet, "Nodes");
+        Node(nodes, "UnderFirst", 6f, 8f);
+        Node(nodes, "FarFromAll", -60f, 135f);
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+
+        Assert.Equal(["Puff90", "Puff180"], cloud.GetComponentsInChildren<MeshRenderer>().Select(r => r.Name));
+    }
+
     private SmogCloud Cloud(string name)
     {
         var cloud = Child(_planet, name);
@@ -184,10 +204,16 @@ public sealed class GroundDressingTests : IDisposable
     private static NavNode Node(SceneObject parent, string name, float lat, float lon)
     {
         var o = Child(parent, name);
+        o.Transform.LocalPosition = 5.1f * Surface(lat, lon);
+        return o.AddComponent<NavNode>();
+    }
+
+    // The unit direction of a latitude and longitude in the planet's space.
+    private static Vector3 Surface(float lat, float lon)
+    {
         var la = lat * MathX.Deg2Rad;
         var lo = lon * MathX.Deg2Rad;
-        o.Transform.LocalPosition = 5.1f * new Vector3(MathF.Cos(la) * MathF.Sin(lo), MathF.Sin(la), MathF.Cos(la) * MathF.Cos(lo));
-        return o.AddComponent<NavNode>();
+        return new Vector3(MathF.Cos(la) * MathF.Sin(lo), MathF.Sin(la), MathF.Cos(la) * MathF.Cos(lo));
     }
 
     private static void Link(NavNode a, NavNode b)
