@@ -40,6 +40,7 @@ public static class GameApp
         StartupOptions.Current = new StartupOptions { DevKeys = options.Dev };
         try
         {
+            if (options.PlaySolution is { } level) return PlaySolution(level, options, stdout, stderr);
             return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
         }
         finally
@@ -65,6 +66,84 @@ public static class GameApp
         foreach (var e in load.Errors) stderr.WriteLine($"  {e}");
         return false;
     }
+
+    /// <summary>Plays a level's recorded solution through the real input path: "won" and 0, or 1 with the step that failed.</summary>
+    private static int PlaySolution(string level, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var solution = Solution.Load(level, out var problem);
+        if (solution == null)
+        {
+            stderr.WriteLine($"error: {problem}");
+            return ExitFailed;
+        }
+        SolutionResult result;
+        if (options.Headless)
+        {
+            using var host = new HeadlessHost(contentRoot: Content.Root);
+            try
+            {
+                SceneCatalog.RegisterBuiltIns(host.Runtime);
+                result = SolutionPlayer.PlayHeadless(host, solution);
+            }
+            finally
+            {
+                host.Runtime.Shutdown();
+            }
+        }
+        else
+        {
+            result = PlaySolutionInWindow(solution, options, stderr);
+        }
+        if (result.Won)
+        {
+            stdout.WriteLine("won");
+            return ExitOk;
+        }
+        stderr.WriteLine(result.Message);
+        return ExitFailed;
+    }
+
+    private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stderr)
+    {
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        try
+        {
+            SceneCatalog.RegisterBuiltIns(runtime);
+            using var host = new DesktopHost(runtime, new DesktopOptions { Width = options.Width, Height = options.Height });
+            try
+            {
+                host.Open();
+            }
+            catch (InvalidOperationException e)
+            {
+                return new SolutionResult(false, $"error: {e.Message}");
+            }
+            using var ui = new UiRenderer();
+            host.DrawOverlay += ui.Draw;
+            host.AddService(new AudioOutputService());
+            LoadSoundBanks(runtime);
+            if (!LoadScene(runtime, solution.Level, stderr)) return new SolutionResult(false, $"{solution.Level} did not load");
+            // After the window opened: the player replaces the device input with its scripted mouse.
+            var player = SolutionPlayer.Start(runtime, solution);
+            while (!player.IsDone && host.RunFrame()) { }
+            return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private static void LoadSoundBanks(Runtime runtime)
+    {
+        foreach (var bank in SoundBanks)
+        {
+            if (!runtime.Audio.IsBankLoaded(bank)) runtime.Audio.LoadBank(bank);
+        }
+    }
+
+    private static readonly string[] SoundBanks = ["Main", "Music"];
 
     private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -118,6 +197,8 @@ public static class GameApp
             if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
             // Sound only for play: measured and captured runs stay silent and never wait on a device.
             if (!fixedFrames) host.AddService(new AudioOutputService());
+            // The boot scene loads the banks itself; a scene opened directly gets them here.
+            if (options.Scene != LaunchOptions.BootScene) LoadSoundBanks(runtime);
             if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
             // Lower detail levels draw the 3D pass at a fraction of the window's pixels.
             if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)

@@ -8,9 +8,14 @@ namespace LittlePlanets;
 /// </summary>
 public static class SceneCatalog
 {
-    public static IReadOnlyList<string> BuiltInNames { get; } = [Demo.DemoScene.Name];
+    public static IReadOnlyList<string> BuiltInNames { get; } =
+        [Demo.DemoScene.Name, Game.Content.Showcases.EngineSceneName, Game.Content.Showcases.ArtSceneName];
 
-    public static void RegisterBuiltIns(Runtime runtime) => runtime.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.AddTo);
+    public static void RegisterBuiltIns(Runtime runtime)
+    {
+        runtime.Scenes.Register(Demo.DemoScene.Name, Demo.DemoScene.AddTo);
+        Game.Content.Showcases.RegisterAll(runtime);
+    }
 
     /// <summary>Built-in scenes and scene files, for messages.</summary>
     public static IEnumerable<string> KnownNames()

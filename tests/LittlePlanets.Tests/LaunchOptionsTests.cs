@@ -80,6 +80,15 @@ public sealed class GameAppTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Level01", GameApp.ExitOk, "won")]
+    [InlineData("NoSuchLevel", GameApp.ExitFailed, "no solution for NoSuchLevel")]
+    public void Play_solution_prints_won_or_why_not(string level, int code, string said)
+    {
+        Assert.Equal(code, Run("--play-solution", level, "--headless"));
+        Assert.Contains(said, _out.ToString() + _err.ToString());
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {

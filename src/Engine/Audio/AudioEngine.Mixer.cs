@@ -164,7 +164,7 @@ public sealed partial class AudioEngine
     {
         var listener = Listener;
         if (listener is { IsDestroyed: true }) listener = Listener = null;
-        listener ??= Camera.Main?.Object;
+        listener ??= Camera.MainOf(Runtime)?.Object;
         _hasListener = listener != null;
         if (!_hasListener) return;
         _listenerPosition = listener!.Transform.Position;

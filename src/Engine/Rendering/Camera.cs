@@ -39,13 +39,22 @@ public sealed class Camera : Component
     public static IReadOnlyList<Camera> AllCameras => _all;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first by depth.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainOf(Runtime.Current);
+
+    /// <summary>
+    /// The main camera of one runtime: its enabled camera tagged "MainCamera", else its first by depth.
+    /// Cameras of other runtimes in the same process (tests, tools) never answer.
+    /// </summary>
+    public static Camera? MainOf(Runtime? runtime)
     {
-        get
+        Camera? first = null;
+        foreach (var c in _all)
         {
-            foreach (var c in _all) if (c.Object.CompareTag("MainCamera")) return c;
-            return _all.Count > 0 ? _all[0] : null;
+            if (runtime != null && c.Object.Runtime != runtime) continue;
+            if (c.Object.CompareTag("MainCamera")) return c;
+            first ??= c;
         }
+        return first;
     }
 
     protected internal override void OnEnable()

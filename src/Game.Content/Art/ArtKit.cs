@@ -14,11 +14,21 @@ public static class ArtKit
     private static readonly Dictionary<string, int> _triangleCounts = new(StringComparer.Ordinal);
     private static readonly Lock _lock = new();
     private static IReadOnlyDictionary<string, ModelEntry>? _catalogue;
+    private static bool _materialsNamed;
 
-    /// <summary>Registers every model with the engine's model registry. Safe to call more than once.</summary>
+    /// <summary>
+    /// Registers every model with the engine's model registry, and lets scene data name the kit's
+    /// shared materials ("Glow.Battery", "GlowRing"...). Safe to call more than once.
+    /// </summary>
     public static void RegisterAll()
     {
         foreach (var entry in Catalogue.Values) Models.Register(entry.Name, entry.Build);
+        lock (_lock)
+        {
+            if (_materialsNamed) return;
+            _materialsNamed = true;
+        }
+        Assets.RegisterResolver(ArtMaterials.Find);
     }
 
     /// <summary>Names of every model in the kit.</summary>

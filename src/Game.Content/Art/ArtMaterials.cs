@@ -34,6 +34,14 @@ public static class ArtMaterials
         return m;
     });
 
+    /// <summary>The clean end of <see cref="World"/> ("World.Clean"): clean-up transitions blend copies of World towards it.</summary>
+    public static Material WorldClean => Get("World.Clean", static () =>
+    {
+        var m = new Material("World.Clean", "Blend") { Color = Color.White };
+        m.SetFloat("_Blend", 1f);
+        return m;
+    });
+
     /// <summary>House windows: the game lights them by writing "_Color" and "_Emission" on its own copy.</summary>
     public static Material Windows => Get("Windows", static () =>
     {
@@ -117,7 +125,7 @@ public static class ArtMaterials
         if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<DeviceKind>(name[5..], out var kind)) return Glow(kind);
         return name switch
         {
-            "Lit" => Lit, "Shiny" => Shiny, "World" => World, "Windows" => Windows, "SolarPanel" => SolarPanel,
+            "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable,

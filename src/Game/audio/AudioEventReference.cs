@@ -11,6 +11,9 @@ public sealed class AudioEventReference
     /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
     public static Action<string, SceneObject?>? PostHook { get; set; }
 
+    /// <summary>Replaces the audio engine as the target of stops: event name, object (null: every object), fade-out in milliseconds.</summary>
+    public static Action<string, SceneObject?, int>? StopHook { get; set; }
+
     public bool IsSet => !string.IsNullOrEmpty(Name);
 
     public void Post(SceneObject? on)
@@ -22,6 +25,18 @@ public sealed class AudioEventReference
             return;
         }
         (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
+    }
+
+    /// <summary>Stops the event's playing instances on <paramref name="on"/> (every object when null) with a fade-out.</summary>
+    public void Stop(SceneObject? on, int fadeMilliseconds)
+    {
+        if (!IsSet) return;
+        if (StopHook != null)
+        {
+            StopHook(Name, on, fadeMilliseconds);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.StopEvent(Name, on, fadeMilliseconds / 1000f);
     }
 
     public override string ToString() => Name;

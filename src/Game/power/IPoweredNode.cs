@@ -1,6 +1,6 @@
 namespace LittlePlanets.Game;
 
-/// <summary>A node that its power source tells when power arrives or leaves.</summary>
+/// <summary>A node that shows whether power reaches it (houses light, doors open).</summary>
 public interface IPoweredNode
 {
     void PowerNode(bool bHasPower);

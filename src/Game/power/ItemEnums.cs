@@ -1,6 +1,6 @@
 namespace LittlePlanets.Game;
 
-/// <summary>The kind of a carried device; MAX also means no kind at all.</summary>
+/// <summary>The kind of a carried device. MAX is one past the last kind and also means "no kind".</summary>
 public enum ItemType
 {
     SolarPanel = 0,
@@ -16,7 +16,7 @@ public enum ItemType
     MAX = 10,
 }
 
-/// <summary>The hero's bone that carries a device, and its inventory slot.</summary>
+/// <summary>The point of the hero's body that carries a device; also the key of his inventory.</summary>
 public enum AttachmentBones
 {
     LeftHand = 0,

@@ -2,18 +2,18 @@ using LittlePlanets.Engine;
 
 namespace LittlePlanets.Game;
 
-// The rest of the device table is filled in later; the level start asks it for start devices.
-/// <summary>The level's device templates, at most one useful per kind.</summary>
-public sealed class PickupItemManager : Component
+/// <summary>One template per device kind, on the level manager's object: the level's start devices come from here.</summary>
+public class PickupItemManager : Component
 {
     public Template?[] ItemPrefabs = [];
 
-    /// <summary>The first template whose device reports <paramref name="type"/>, or none.</summary>
+    /// <summary>The first template whose device reports <paramref name="type"/>, or null.</summary>
     public Template? GetItemPrefab(ItemType type)
     {
-        foreach (var prefab in ItemPrefabs)
+        foreach (var template in ItemPrefabs)
         {
-            if (prefab?.Prototype?.GetComponent<ItemToCarry>()?.GetItemType() == type) return prefab;
+            var item = template?.Prototype?.GetComponent<ItemToCarry>();
+            if (item != null && item.GetItemType() == type) return template;
         }
         return null;
     }

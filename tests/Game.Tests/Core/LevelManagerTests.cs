@@ -191,9 +191,13 @@ public sealed class LevelManagerTests : IDisposable
 internal sealed class TestCube : ItemToCarry
 {
     public override ItemType GetItemType() => ItemType.EnergyCube;
+
+    public override void ItemName() { }
 }
 
 internal sealed class TestBattery : ItemToCarry
 {
     public override ItemType GetItemType() => ItemType.Battery;
+
+    public override void ItemName() { }
 }

@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+using LittlePlanets.Engine;
+using LittlePlanets.Game;
+using LittlePlanets.Game.Content;
+
+namespace LittlePlanets.Bench;
+
+/// <summary>
+/// One headless frame of Level03 once its recorded solution has won it: the turbine spinning in
+/// its wind cone and generating, the gusts rolling, the power held along the lamp line to the
+/// lit house. Goals: at most 0.2 ms of game logic a frame; nothing allocated a frame.
+/// </summary>
+[MemoryDiagnoser]
+public class PowerBench
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        ArtKit.RegisterAll();
+        _host = new HeadlessHost();
+        var solution = Solution.Load("Level03", out var problem) ?? throw new InvalidOperationException(problem);
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
+        if (!result.Won) throw new InvalidOperationException(result.Message);
+        var turbine = _host.Runtime.FindObjectOfType<WindTurbinePowerSource>()!;
+        if (!turbine.IsPowered) throw new InvalidOperationException("the turbine is not generating");
+        // Let the tweens of the lights and the rotor's spin-up settle.
+        _host.RunFrames(600);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void Frame() => _host.RunFrame();
+}

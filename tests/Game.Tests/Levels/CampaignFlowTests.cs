@@ -1,0 +1,69 @@
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
+
+namespace LittlePlanets.Game.Tests.Levels;
+
+/// <summary>The game from its boot scene: the first level, its win recorded in the save, the next level, and a restart that goes on from there.</summary>
+public sealed class CampaignFlowTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "lp-campaign-" + Guid.NewGuid().ToString("N"));
+
+    public CampaignFlowTests() => ArtKit.RegisterAll();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private HeadlessHost Boot()
+    {
+        Directory.CreateDirectory(_data);
+        var host = new HeadlessHost(dataFolder: _data);
+        var op = host.LoadScene(SceneManager.StartupSceneName);
+        Assert.True(op.Succeeded, string.Join("\n", op.Errors));
+        return host;
+    }
+
+    private static bool Playing(HeadlessHost host, string level) =>
+        host.Runtime.ActiveScene?.Name == level && LevelManager.Inst is { IsDestroyed: false } lm && lm.Object.Scene?.Runtime == host.Runtime && lm.PlayerInst?.CanMove() == true;
+
+    private static void Shut(HeadlessHost host)
+    {
+        host.Runtime.Shutdown();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void Boot_plays_level01_records_the_win_goes_on_to_level02_and_a_restart_resumes_there()
+    {
+        var host = Boot();
+        try
+        {
+            Assert.True(host.RunUntil(() => Playing(host, "Level01"), 1200), "Level01 never became playable from the boot scene");
+
+            var player = SolutionPlayer.Start(host.Runtime, Solution.Load("Level01", out var problem) ?? throw new InvalidOperationException(problem));
+            Assert.True(host.RunUntil(() => player.IsDone, 60 * 120), "the solution did not finish");
+            Assert.True(player.Result!.Won, player.Result.Message);
+            Assert.True(DataManager.Inst!.HasCompletedLevel("Level01"));
+            Assert.True(File.Exists(Path.Combine(_data, DataManager.DefaultSaveDataFileName)));
+
+            SceneManager.Inst!.NextScene();
+            Assert.True(host.RunUntil(() => Playing(host, "Level02"), 1200), "Level02 never arrived");
+            Assert.DoesNotContain(host.Runtime.LoadedScenes, s => s.Name == "Level01");
+        }
+        finally
+        {
+            Shut(host);
+        }
+
+        var again = Boot();
+        try
+        {
+            Assert.True(again.RunUntil(() => Playing(again, "Level02"), 1200), "a restarted game did not resume at Level02");
+        }
+        finally
+        {
+            Shut(again);
+        }
+    }
+}

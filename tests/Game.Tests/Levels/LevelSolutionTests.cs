@@ -1,0 +1,93 @@
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
+
+namespace LittlePlanets.Game.Tests.Levels;
+
+/// <summary>Each level with a recorded solution is won by playing it headless through scripted mouse presses.</summary>
+public sealed class LevelSolutionTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public LevelSolutionTests()
+    {
+        ArtKit.RegisterAll();
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
+        _host.Dispose();
+    }
+
+    private static string[] SolvedLevels() =>
+        Directory.GetFiles(Path.GetDirectoryName(Solution.PathFor("any"))!, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
+
+    public static TheoryData<string> Levels() => new(SolvedLevels());
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_recorded_solution_wins_the_level(string level)
+    {
+        var solution = Solution.Load(level, out var problem);
+        Assert.True(solution != null, problem);
+        Assert.Equal(level, solution!.Level);
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
+
+        Assert.True(result.Won, result.Message);
+        Assert.All(LevelManager.Inst!.PuzzleInst!.GetTownNotes(), t => Assert.True(t.bPowered, t.Name));
+    }
+
+    [Fact]
+    public void Every_campaign_level_so_far_has_a_solution()
+    {
+        Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Take(3));
+    }
+
+    [Fact]
+    public void A_turbine_on_the_socket_that_looks_across_the_wind_never_powers_the_town()
+    {
+        var solution = Solution.Parse("""
+            level: Level03
+            timeout: 10
+            steps:
+              - tap TurbineShelf
+              - wait 4
+              - tap Ridge
+            """, "ridge.yaml", out var problem)!;
+        Assert.Null(problem);
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
+
+        Assert.False(result.Won);
+        Assert.Contains("not won 10 s after the last step", result.Message);
+        var ridge = _host.Runtime.Find("Ridge")!;
+        var turbine = ridge.GetComponent<ItemHolder>()!.Item!.GetComponent<WindTurbinePowerSource>()!;
+        Assert.NotEmpty(turbine.Winds);
+        Assert.False(turbine.IsPowered);
+        Assert.False(ridge.GetComponent<PowerSource>()!.IsPowered);
+    }
+
+    [Fact]
+    public void In_level03_the_power_runs_down_the_lamps_one_delay_after_another()
+    {
+        var solution = Solution.Load("Level03", out var problem)!;
+        Assert.Null(problem);
+        var on = new Dictionary<string, float>();
+        var op = _host.LoadScene("Level03");
+        Assert.True(op.Succeeded, string.Join("\n", op.Errors));
+        foreach (var name in new[] { "Hill", "Lamp1", "Lamp2", "Lamp3", "Town" })
+        {
+            var source = _host.Runtime.Find(name)!.GetComponent<PowerSource>()!;
+            source.OnPowerSourceOn += () => on[name] = _host.Runtime.Time.GameSeconds;
+        }
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution, loadLevel: _ => true);
+
+        Assert.True(result.Won, result.Message);
+        var delays = new[] { ("Hill", "Lamp1", 0.8f), ("Lamp1", "Lamp2", 0.8f), ("Lamp2", "Lamp3", 0.8f), ("Lamp3", "Town", 0.5f) };
+        foreach (var (from, to, delay) in delays)
+            Assert.InRange(on[to] - on[from], delay, delay + 3 * (float)_host.FrameTime);
+    }
+}

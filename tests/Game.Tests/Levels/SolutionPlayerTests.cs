@@ -1,0 +1,130 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+
+namespace LittlePlanets.Game.Tests.Levels;
+
+public sealed class SolutionPlayerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly PressRecorder _presses;
+
+    public SolutionPlayerTests()
+    {
+        var scene = new Scene("Stage");
+        var cam = new SceneObject("Camera");
+        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        scene.Add(cam);
+        foreach (var (name, x) in new[] { ("Left", -2f), ("Right", 2f), ("Hidden", 0f) }) scene.Add(new SceneObject(name)).Transform.LocalPosition = new Vector3(x, 0f, name == "Hidden" ? 3f : 0f);
+        var wall = scene.Add(new SceneObject("Wall"));
+        wall.AddComponent(new SphereCollider { Radius = 1f });
+        _presses = scene.Add(new SceneObject("Recorder")).AddComponent<PressRecorder>();
+        _host.Runtime.AttachScene(scene);
+        _host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Vector2 ScreenOf(string name)
+    {
+        var p = Camera.MainOf(_host.Runtime)!.WorldToScreenPoint(_host.Runtime.Find(name)!.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private SolutionResult Play(string steps, Func<bool>? isWon = null)
+    {
+        var solution = Solution.Parse("level: Stage\ntimeout: 1\nsteps:\n" + steps, "test.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        return SolutionPlayer.PlayHeadless(_host, solution!, isWon ?? (() => false), loadLevel: _ => true, maxSeconds: 30f, isReady: () => true);
+    }
+
+    [Fact]
+    public void Taps_and_drags_press_where_their_targets_are_on_screen_now()
+    {
+        var result = Play("""
+              - tap Left
+              - wait 0.5
+              - drag from Right to 540,960 in 4 frames
+            """, () => _presses.Downs.Count == 2 && _presses.Ups.Count == 2);
+        Assert.True(result.Won, result.Message);
+        Assert.Equal(ScreenOf("Left"), _presses.Downs[0]);
+        Assert.Equal(ScreenOf("Right"), _presses.Downs[1]);
+        Assert.Equal(new Vector2(540f, 960f), _presses.Ups[1]);
+        // The drag moved through the frames in between.
+        Assert.Contains(_presses.Moves, m => m.X > 540f && m.X < ScreenOf("Right").X);
+        // The wait lasted its half second of game time.
+        Assert.InRange(_presses.DownTimes[1] - _presses.DownTimes[0], 0.5f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData("  - tap Left\n  - tap Nowhere\n", 2, "Nowhere is not in the level")]
+    [InlineData("  - tap Hidden\n", 1, "Hidden is hidden behind Wall")]
+    [InlineData("  - drag from Left to Hidden\n", 1, "Hidden is hidden behind Wall")]
+    [InlineData("  - tap Left\n  - tap Right\n", 2, "not won 1 s after the last step")]
+    public void A_failed_run_names_the_step_and_why(string steps, int failedStep, string why)
+    {
+        var result = Play(steps);
+        Assert.False(result.Won);
+        Assert.Equal(failedStep, result.FailedStep!.Index + 1);
+        Assert.Contains(why, result.Message);
+        Assert.Contains($"step {failedStep} (line {failedStep + 3})", result.Message);
+    }
+
+    [Fact]
+    public void A_level_that_never_lets_teo_move_fails_before_the_first_step()
+    {
+        var solution = Solution.Parse("level: Stage\nsteps:\n  - tap Left\n", "test.yaml", out _)!;
+        var result = SolutionPlayer.PlayHeadless(_host, solution, loadLevel: _ => true, maxSeconds: 60f);
+        Assert.False(result.Won);
+        Assert.Contains("Stage never became ready to play", result.Message);
+        Assert.Empty(_presses.Downs);
+    }
+
+    [Theory]
+    [InlineData("level: L\nsteps:\n  - tap A\n  - wait 2.5\n  - drag from A to 10,20 in 5 frames\n", null)]
+    [InlineData("level: L\nsteps:\n  - hop A\n", "test.yaml:3: cannot read the step 'hop A'")]
+    [InlineData("level: L\nsteps:\n  - wait soon\n", "test.yaml:3: cannot read the step 'wait soon'")]
+    [InlineData("level: L\nsteps:\n  - drag from A to B in 0 frames\n", "test.yaml:3: cannot read the step")]
+    [InlineData("steps:\n  - tap A\n", "test.yaml: no 'level'")]
+    [InlineData("level: L\nspeed: 3\nsteps:\n  - tap A\n", "test.yaml:2: unknown key 'speed'")]
+    [InlineData("level: L\n", "test.yaml: no steps")]
+    public void Solution_files_are_read_with_their_problems_by_line(string text, string? problem)
+    {
+        var solution = Solution.Parse(text, "test.yaml", out var found);
+        if (problem == null)
+        {
+            Assert.Null(found);
+            Assert.Equal([SolutionStepKind.Tap, SolutionStepKind.Wait, SolutionStepKind.Drag], solution!.Steps.Select(s => s.Kind));
+            Assert.Equal(2.5f, solution.Steps[1].Seconds);
+            Assert.Equal(5, solution.Steps[2].Frames);
+            Assert.Equal(new Vector2(10f, 20f), solution.Steps[2].To.LayoutPoint);
+            Assert.Equal("A", solution.Steps[2].From.ObjectPath);
+        }
+        else
+        {
+            Assert.Null(solution);
+            Assert.Contains(problem, found);
+        }
+    }
+}
+
+/// <summary>Records the mouse as the frame's input sees it.</summary>
+internal sealed class PressRecorder : Component
+{
+    public readonly List<Vector2> Downs = new();
+    public readonly List<float> DownTimes = new();
+    public readonly List<Vector2> Ups = new();
+    public readonly List<Vector2> Moves = new();
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        if (input.GetMouseButtonDown(0))
+        {
+            Downs.Add(input.MousePosition);
+            DownTimes.Add(Time.GameSeconds);
+        }
+        else if (input.GetMouseButton(0)) Moves.Add(input.MousePosition);
+        if (input.GetMouseButtonUp(0)) Ups.Add(input.MousePosition);
+    }
+}
