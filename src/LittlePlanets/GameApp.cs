@@ -83,6 +83,7 @@ public static class GameApp
             try
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
+                LoadSoundBanks(host.Runtime);
                 result = SolutionPlayer.PlayHeadless(host, solution);
             }
             finally
