@@ -67,12 +67,16 @@ public sealed class LevelAtmosphere : Component
             _stars?.Regenerate();
             if (ApplyFog)
             {
-                var distance = PlanetDistance(_camera);
-                _camera.Fog = Fog;
                 _camera.FogColor = FogColor;
-                _camera.FogStart = MathF.Max(0f, distance + HazeStart);
-                _camera.FogEnd = MathF.Max(_camera.FogStart + 0.01f, distance + HazeEnd);
-                _camera.FogDensity = FogDensity;
+                // A level's next-level button owns the fog distances: it closes them in and pulls them back on the win.
+                if (Runtime.FindObjectOfType<NextLevelWorldButton>(includeInactive: true) == null)
+                {
+                    var distance = PlanetDistance(_camera);
+                    _camera.Fog = Fog;
+                    _camera.FogStart = MathF.Max(0f, distance + HazeStart);
+                    _camera.FogEnd = MathF.Max(_camera.FogStart + 0.01f, distance + HazeEnd);
+                    _camera.FogDensity = FogDensity;
+                }
             }
         }
 

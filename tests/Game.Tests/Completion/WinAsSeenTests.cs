@@ -48,7 +48,7 @@ public sealed class WinAsSeenTests : IDisposable
         var rubbish = Runtime.Find("Rubbish1")!;
         Assert.Equal(0f, planetCopy.GetFloat("_Blend"));
         Assert.False(sapling.GetComponent<MeshRenderer>()!.Enabled);
-        Assert.Equal(20f, camera.FogStart, 2);
+        Assert.Equal(level.NextLevelButtonInstance!._defaultFogDistance, camera.FogStart, 2);
         Assert.False(menu.NextLevelButton!.Object.ActiveSelf);
         // One hero icon and one house in the menu's column.
         Assert.Equal(2, menu.GetComponentInChildren<HouseGrid>()!.HouseSprites.Count);
