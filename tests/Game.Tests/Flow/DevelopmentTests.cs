@@ -12,18 +12,13 @@ public sealed class WinProbe : Component
 
 public sealed class DevelopmentTests : IDisposable
 {
-    /// <summary>
-    /// Stands in for a clean-up region of the power network; the W key finds regions by this name.
-    /// Abstract, so that scene data naming the game's own region never finds it.
-    /// </summary>
-    public abstract class CleanUpRegion : Component
+    /// <summary>A clean-up region that tells the test the moment the W key powers it.</summary>
+    public sealed class RegionProbe : CleanUpRegion
     {
         public Action? PoweredOn;
 
-        public void TurnOnPower(Component? input) => PoweredOn?.Invoke();
+        public override void TurnOnPower(PowerSource input) => PoweredOn?.Invoke();
     }
-
-    public sealed class RegionProbe : CleanUpRegion;
 
     private readonly FlowGame _game = new("Level01", "Level02");
 

@@ -1,11 +1,12 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Tests.Menus;
 
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>
-/// Gatekeeper's doors and its solution, played headless through scripted taps: a door keeps Teo
-/// out until power reaches it and it has swung or slid fully open.
+/// Gatekeeper's gate, sliding door and fan, played headless through scripted taps: a door keeps
+/// Teo out until power reaches it and it has swung or slid fully open.
 /// </summary>
 public sealed class Level04Tests : IDisposable
 {
@@ -14,63 +15,69 @@ public sealed class Level04Tests : IDisposable
     public Level04Tests()
     {
         ArtKit.RegisterAll();
-        _host = new HeadlessHost();
+        // Long spans of play: larger frames keep the tests quick.
+        _host = new HeadlessHost { FrameTime = 1.0 / 30.0 };
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => Hosts.TearDown(_host);
 
     private Player Teo => LevelManager.Inst!.PlayerInst!;
 
-    private T Get<T>(string name) where T : Component => _host.Runtime.Find(name)!.GetComponent<T>()!;
+    private T On<T>(string name) where T : class => _host.Runtime.Find(name)!.GetComponent<T>()!;
 
-    /// <summary>Plays steps in the loaded level until <paramref name="done"/> holds or the timeout after the last step runs out.</summary>
-    private SolutionResult Play(string level, string steps, Func<bool> done, float timeout)
+    /// <summary>Plays steps until <paramref name="done"/> holds or <paramref name="timeout"/> seconds after the last one; the first play loads the level.</summary>
+    private SolutionResult Play(string level, string steps, Func<bool>? done = null, float timeout = 3f, bool load = true)
     {
-        var solution = Solution.Parse($"level: {level}\ntimeout: {timeout}\nsteps:\n{steps}\n", "test.yaml", out var problem);
+        var solution = Solution.Parse($"level: {level}\ntimeout: {timeout}\nsteps:\n{steps}\n", "level04-test.yaml", out var problem);
         Assert.True(solution != null, problem);
-        return SolutionPlayer.PlayHeadless(_host, solution!, done, loadLevel: _ => true, maxSeconds: 120f);
+        return SolutionPlayer.PlayHeadless(_host, solution!, done, loadLevel: load ? null : _ => true, maxSeconds: 120f);
     }
 
     private bool StoppedAt(string node) => Teo.GetPlayerState() == ePlayerState.IDLE && Teo.CurrentNodeStoppedAt()?.Name == node;
 
-    private const string CubeInGateSocket = """
+    private const string CubeFeedsTheGate = """
           - tap CubeShelf
           - wait 4
-          - tap GateSocket
+          - tap GateFeed
         """;
 
-    private const string TurbineOnHill = CubeInGateSocket + "\n" + """
+    private const string BatteryLightsHouseB = """
+          - tap BatteryShelf
           - wait 6
-          - tap Shed
-          - wait 5
-          - tap Hill
+          - tap HouseB
         """;
 
-    // Level01's garden gate has no power source: it is asked to open directly (no steps).
-    public static TheoryData<string, string, string, string> Doors() => new()
+    /// <summary>
+    /// Level, door, a node beyond it (both among the level's nodes), the steps that bring Teo to
+    /// its near side (none: he starts there) and the steps that power it (none: Level01's garden
+    /// gate has no source and is asked to open directly).
+    /// </summary>
+    public static TheoryData<string, string, string, string, string> Doors() => new()
     {
-        { "Level04", "OrchardGate", "Shed", CubeInGateSocket },
-        { "Level04", "YardDoor", "HouseC", TurbineOnHill },
-        { "Level01", "Door", "Garden", "" },
+        { "Level04", "Gate1", "Yard", "", CubeFeedsTheGate },
+        { "Level04", "Gate2", "Back", CubeFeedsTheGate + "\n  - wait 5", BatteryLightsHouseB },
+        { "Level01", "Door", "Garden", "", "" },
     };
+
+    // Node names may repeat elsewhere ("Back" is also Teo's back), so doors and targets go by path.
+    private static string NodePath(string level, string node) => $"/{level}/World/Nodes/{node}";
 
     [Theory]
     [MemberData(nameof(Doors))]
-    public void A_door_keeps_Teo_out_until_powered_and_lets_him_through_once_fully_open(string level, string doorName, string beyond, string powerIt)
+    public void A_door_keeps_Teo_out_until_powered_and_lets_him_through_once_fully_open(string level, string doorName, string beyond, string approach, string powerIt)
     {
         var op = _host.LoadScene(level);
         Assert.True(op.Succeeded, string.Join("\n", op.Errors));
-        var door = Get<DoorNode>(doorName);
-        var start = Get<Puzzle>("World").StartingNode!.Name;
+        var door = On<DoorNode>(NodePath(level, doorName));
+        var target = NodePath(level, beyond);
+        if (approach.Length > 0) Assert.False(Play(level, approach, load: false).Won);
+        else Assert.True(_host.RunUntil(() => LevelManager.Inst?.PlayerInst?.CanMove() == true, 300), $"{level} never let Teo move");
+        var before = Teo.CurrentNodeStoppedAt()?.Name;
 
-        var blocked = Play(level, $"  - tap {beyond}", () => StoppedAt(beyond), timeout: 4f);
+        var blocked = Play(level, $"  - tap {target}", () => StoppedAt(beyond), timeout: 4f, load: false);
 
         Assert.False(blocked.Won, $"Teo reached {beyond} through the closed {doorName}");
-        Assert.True(StoppedAt(start), $"Teo left {start} for {Teo.CurrentNodeStoppedAt()?.Name}");
+        Assert.True(StoppedAt(before!), $"Teo left {before} for {Teo.CurrentNodeStoppedAt()?.Name}");
         Assert.False(door.CanNavigate());
 
         // Asked to open, the door still has its opening to play before anyone may pass.
@@ -85,41 +92,53 @@ public sealed class Level04Tests : IDisposable
         {
             askedAt = time.GameSeconds;
             door.RequestOpen();
-            Assert.True(_host.RunUntil(Opened, 180), $"{doorName} never opened when asked");
+            Assert.True(_host.RunUntil(Opened, 90), $"{doorName} never opened when asked");
         }
         else
         {
-            Get<PowerSource>(doorName).OnPowerSourceOn += () => askedAt = time.GameSeconds;
-            var opened = Play(level, powerIt, Opened, timeout: 15f);
+            door.GetComponent<PowerSource>()!.OnPowerSourceOn += () => askedAt = time.GameSeconds;
+            var opened = Play(level, powerIt, Opened, timeout: 15f, load: false);
             Assert.True(opened.Won, $"{doorName} never opened: {opened.Message}");
         }
         Assert.InRange(openedAt!.Value - askedAt!.Value, 0.5f, 1.5f);
 
-        var through = Play(level, $"  - tap {beyond}", () => StoppedAt(beyond), timeout: 8f);
+        var through = Play(level, $"  - tap {target}", () => StoppedAt(beyond), timeout: 8f, load: false);
 
         Assert.True(through.Won, $"Teo did not reach {beyond} through the open {doorName}: {through.Message}");
     }
 
     [Fact]
-    public void The_solution_lights_all_three_houses_with_the_cube_moved_on_from_the_gate_and_both_regions_clean()
+    public void The_first_gate_opens_while_the_cube_feeds_it_and_shuts_when_it_is_taken_back()
     {
-        var solution = Solution.Load("Level04", out var problem);
-        Assert.True(solution != null, problem);
+        var result = Play("Level04", CubeFeedsTheGate + """
 
-        var result = SolutionPlayer.PlayHeadless(_host, solution!);
+              - wait 3
+              - tap GateFeed
+              - wait 3
+            """);
+        Assert.False(result.Won);
+        Assert.False(On<DoorPowerSource>("Gate1").IsPowered);
+        Assert.False(On<DoorNode>("Gate1").CanNavigate());
+        Assert.NotNull(Teo.GetComponentInChildren<EnergyCube>());
+    }
 
-        Assert.True(result.Won, result.Message);
-        Assert.Equal(["HouseA", "HouseB", "HouseC"], LevelManager.Inst!.PuzzleInst!.GetTownNotes().Where(t => t.bPowered).Select(t => t.Name).Order());
-        // The cube left the gate for the yard's house, so the orchard closed; the village's power keeps the yard open.
-        Assert.IsType<EnergyCube>(Get<ItemHolder>("HouseC").Item);
-        Assert.Null(Get<ItemHolder>("GateSocket").Item);
-        _host.RunSeconds(2);
-        Assert.False(Get<DoorNode>("OrchardGate").CanNavigate());
-        Assert.True(Get<DoorNode>("YardDoor").CanNavigate());
-        // Power reached both stretches: their rubbish is cleared and the orchard's saplings have grown.
-        Assert.True(Get<CleanUpRegion>("OrchardRegion").IsPowered);
-        Assert.True(Get<CleanUpRegion>("YardRegion").IsPowered);
-        foreach (var rubbish in new[] { "Rubbish1", "Rubbish2", "Rubbish3" }) Assert.Null(_host.Runtime.Find(rubbish));
-        foreach (var sapling in new[] { "Sapling1", "Sapling2" }) Assert.True(Get<MeshRenderer>(sapling).Enabled, sapling);
+    [Fact]
+    public void A_fan_blowing_away_leaves_the_turbine_idle_and_the_first_gate_hangs_on_its_cube()
+    {
+        var result = Play("Level04", CubeFeedsTheGate + "\n  - wait 5\n" + BatteryLightsHouseB + """
+
+              - wait 5
+              - tap TurbineShelf
+              - wait 5
+              - tap Mill
+              - wait 6
+            """);
+        Assert.False(result.Won);
+        var turbine = On<ItemHolder>("Mill").Item!.GetComponent<WindTurbinePowerSource>()!;
+        Assert.False(turbine.IsFacingIntoWind());
+        Assert.False(On<PowerSource>("HouseC").IsPowered);
+        Assert.True(On<PowerSource>("HouseB").IsPowered);
+        Assert.True(On<DoorNode>("Gate2").CanNavigate());
+        Assert.Equal(1, On<DoorPowerSource>("Gate1").GetPowerInputCount());
     }
 }
