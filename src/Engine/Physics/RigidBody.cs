@@ -70,6 +70,45 @@ public sealed class RigidBody : Component
     // Where a kinematic body stood when the last step ended; the next step moves it from there.
     private Vector3 _kinematicFrom;
     private Quaternion _kinematicFromRot = Quaternion.Identity;
+    // That pose in the frame's space, and whether the next step jumps instead of sweeping.
+    private Transform? _kinematicFrame;
+    private Vector3 _frameFrom;
+    private Quaternion _frameFromRot = Quaternion.Identity;
+    private bool _kinematicJump = true;
+
+    /// <summary>
+    /// Kinematic only: the transform whose moves carry this body along at once, as they carry the
+    /// dynamic bodies under it (a moving parent teleports those); the body sweeps by velocity only
+    /// its motion relative to the frame. An anchor with a chain hanging from it under the same
+    /// frame then moves with its chain when the frame moves, and drags it when it moves itself.
+    /// A new frame takes over the sweep from where the old one has carried it by now.
+    /// </summary>
+    public Transform? KinematicFrame
+    {
+        get => _kinematicFrame;
+        set
+        {
+            if (value == _kinematicFrame) return;
+            if (!_kinematicJump)
+            {
+                var old = _kinematicFrame is { Object.IsDestroyed: false } o ? o : null;
+                if (old != null)
+                {
+                    _kinematicFrom = old.TransformPoint(_frameFrom);
+                    _kinematicFromRot = Quaternion.Normalize(old.Rotation * _frameFromRot);
+                }
+                if (value != null)
+                {
+                    _frameFrom = value.InverseTransformPoint(_kinematicFrom);
+                    _frameFromRot = Quaternion.Normalize(Quaternion.Inverse(value.Rotation) * _kinematicFromRot);
+                }
+            }
+            _kinematicFrame = value;
+        }
+    }
+
+    /// <summary>Kinematic only: the next step puts the body where its transform is without sweeping there.</summary>
+    public void Teleport() => _kinematicJump = true;
 
     public bool FreezeRotation
     {
@@ -135,6 +174,7 @@ public sealed class RigidBody : Component
         _appliedFreeze = BodyFreeze.None;
         _kinematicFrom = Transform.Position;
         _kinematicFromRot = Transform.Rotation;
+        _kinematicJump = true;
         SeenVersion = Transform.Version;
         MassDirty = true;
         ApplySettings();
@@ -179,6 +219,7 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = JVector.Zero;
                 _kinematicFrom = Transform.Position;
                 _kinematicFromRot = Transform.Rotation;
+                _kinematicJump = true;
             }
         }
         if (_appliedMass != Mass || MassDirty) UpdateMass();
@@ -196,12 +237,22 @@ public sealed class RigidBody : Component
         MassDirty = false;
         var mass = Math.Max(Mass, 1e-6f);
         _appliedMass = Mass;
-        // Inertia from the solid convex shapes at unit density, scaled to the body's mass.
+        // Inertia from the solid convex shapes at unit density, scaled to the body's mass. A body
+        // of trigger volumes alone (a scarf link that touches nothing) turns as its volumes would.
+        var (inertia, shapeMass) = ShapeInertia(triggers: false);
+        if (shapeMass <= 1e-9f) (inertia, shapeMass) = ShapeInertia(triggers: true);
+        if (shapeMass > 1e-9f) inertia *= mass / shapeMass;
+        else inertia = JSymmetricMatrix.Identity * (0.1f * mass); // a ball of radius 0.5
+        body.SetMassInertia(inertia, mass, false);
+    }
+
+    private (JSymmetricMatrix Inertia, float Mass) ShapeInertia(bool triggers)
+    {
         var inertia = JSymmetricMatrix.Zero;
         var shapeMass = 0f;
         foreach (var c in Colliders)
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger != triggers) continue;
             foreach (var s in c.Shapes)
             {
                 if (s is MeshShape) continue;
@@ -210,9 +261,7 @@ public sealed class RigidBody : Component
                 shapeMass += m;
             }
         }
-        if (shapeMass > 1e-9f) inertia *= mass / shapeMass;
-        else inertia = JSymmetricMatrix.Identity * (0.1f * mass); // a ball of radius 0.5
-        body.SetMassInertia(inertia, mass, false);
+        return (inertia, shapeMass);
     }
 
     internal void PreStep(float dt)
@@ -220,16 +269,35 @@ public sealed class RigidBody : Component
         var body = JBody!;
         if (IsKinematic)
         {
-            // Move from where the last step left off to where the transform is now, by velocity,
-            // so joints and contacts feel the motion.
+            // Move from where the last step left off (carried by the frame) to where the transform
+            // is now, by velocity, so joints and contacts feel the motion.
             var to = Transform.Position;
             var toRot = Transform.Rotation;
-            body.Position = _kinematicFrom;
-            body.Orientation = _kinematicFromRot;
-            body.Velocity = (to - _kinematicFrom) / dt;
-            body.AngularVelocity = AngularStep(_kinematicFromRot, toRot) / dt;
+            var frame = _kinematicFrame is { Object.IsDestroyed: false } f ? f : null;
+            var from = _kinematicFrom;
+            var fromRot = _kinematicFromRot;
+            if (_kinematicJump)
+            {
+                from = to;
+                fromRot = toRot;
+                _kinematicJump = false;
+            }
+            else if (frame != null)
+            {
+                from = frame.TransformPoint(_frameFrom);
+                fromRot = Quaternion.Normalize(frame.Rotation * _frameFromRot);
+            }
+            body.Position = from;
+            body.Orientation = fromRot;
+            body.Velocity = (to - from) / dt;
+            body.AngularVelocity = AngularStep(fromRot, toRot) / dt;
             _kinematicFrom = to;
             _kinematicFromRot = toRot;
+            if (frame != null)
+            {
+                _frameFrom = frame.InverseTransformPoint(to);
+                _frameFromRot = Quaternion.Normalize(Quaternion.Inverse(frame.Rotation) * toRot);
+            }
             return;
         }
         var v = (Vector3)body.Velocity + _acceleration * dt;

@@ -113,6 +113,8 @@ public static class ArtMaterials
         m.SetColor("_Emission", Palette.SmogGlow);
         return m;
     });
+    /// <summary>Dust and smoke puffs: particles drawn over the scene in their own colour and alpha.</summary>
+    public static Material Dust => Get("Dust", static () => new Material("Dust", "Transparent") { Color = Color.White, RenderQueue = 3100 });
     public static Material Cable => Get("Cable", static () => new Material("Cable", "Lit") { Color = Palette.CableOff });
 
     /// <summary>A shared material by name (scene data names materials), or null.</summary>
@@ -128,7 +130,7 @@ public static class ArtMaterials
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
-            "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable,
+            "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             _ => null,
         };
     }

@@ -152,4 +152,89 @@ public sealed class JointTests : IDisposable
         Assert.Equal(Vector3.Zero, a.Transform.Position, new Vector3Comparer(1e-3f));
         Assert.Equal(new Vector3(0.3f, 0, 0), b.Transform.Position, new Vector3Comparer(1e-3f));
     }
+
+    /// <summary>A kinematic head and a chain hanging from it, all under <paramref name="carrier"/>, as a scarf hangs under the node its wearer stands on.</summary>
+    private (RigidBody Head, List<RigidBody> Chain) CarriedChain(SceneObject carrier, Vector3 at)
+    {
+        var head = Obj("Head", at, carrier);
+        var headBody = With<RigidBody>(head, b => b.IsKinematic = true);
+        var chain = new List<RigidBody>();
+        var above = headBody;
+        for (var i = 0; i < Links; i++)
+        {
+            var link = Obj($"Link{i}", at + new Vector3(0, -LinkLength * (i + 0.5f), 0), carrier);
+            var body = With<RigidBody>(link, b => { b.Mass = 0.1f; b.LinearDamping = 1f; b.AngularDamping = 1f; });
+            With<CapsuleCollider>(link, c => { c.Radius = 0.05f; c.Height = LinkLength; });
+            var holdFrom = above;
+            With<BallSocketJoint>(link, j => { j.ConnectedBody = holdFrom; j.Anchor = new Vector3(0, LinkLength / 2f, 0); });
+            chain.Add(body);
+            above = body;
+        }
+        return (headBody, chain);
+    }
+
+    [Fact]
+    public void A_head_riding_its_chains_frame_turns_with_the_chain_and_still_drags_it_when_it_moves_itself()
+    {
+        var carrier = Obj("Carrier", Vector3.Zero);
+        var (head, chain) = CarriedChain(carrier, new Vector3(5, 2, 0));
+        head.KinematicFrame = carrier.Transform;
+        _f.Live(carrier);
+        _f.Steps(25);
+
+        // A fast spin of everything (a planet turned by a drag) while the head walks about on it.
+        var worst = 0f;
+        for (var step = 1; step <= 100; step++)
+        {
+            carrier.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.15f);
+            head.Transform.LocalPosition = new Vector3(5, 2, 0.6f * MathF.Sin(step * 0.05f));
+            _f.Steps(1);
+            worst = MathF.Max(worst, WorstGap(chain));
+        }
+
+        Assert.True(worst < 0.02f * LinkLength, $"a joint opened by {worst:0.####} m");
+        // The walk swung the chain within the carrier: the tail hangs below the head, in the carrier's frame.
+        var tail = carrier.Transform.InverseTransformPoint(chain[^1].Transform.Position);
+        Assert.True(tail.Y < 2f - LinkLength * Links * 0.6f, $"tail at {tail}");
+    }
+
+    [Fact]
+    public void A_teleported_head_jumps_and_takes_a_chain_put_back_under_it_without_a_sweep()
+    {
+        var carrier = Obj("Carrier", Vector3.Zero);
+        var (head, chain) = CarriedChain(carrier, new Vector3(0, 2, 0));
+        _f.Live(carrier);
+        _f.Steps(25);
+
+        var jump = new Vector3(40, 0, 0);
+        head.Transform.Position += jump;
+        foreach (var link in chain) link.Transform.Position += jump;
+        head.Teleport();
+        var worst = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            _f.Steps(1);
+            worst = MathF.Max(worst, WorstGap(chain));
+        }
+
+        Assert.True(worst < 0.02f * LinkLength, $"a joint opened by {worst:0.####} m");
+        Assert.All(chain, b => Assert.True(b.Velocity.Length() < 0.5f, $"{b.Name} flies at {b.Velocity}"));
+    }
+
+    [Fact]
+    public void A_body_of_trigger_volumes_alone_turns_as_its_volumes_would()
+    {
+        // A small link pinned at its top end, let go lying flat: it swings down and hangs.
+        var link = Obj("Link", Vector3.Zero);
+        link.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        With<RigidBody>(link, b => { b.Mass = 0.2f; b.AngularDamping = 10f; b.LinearDamping = 2f; });
+        With<SphereCollider>(link, c => { c.Radius = 0.02f; c.IsTrigger = true; });
+        With<BallSocketJoint>(link, j => j.Anchor = new Vector3(0, 0.0225f, 0));
+        _f.Live(link);
+
+        _f.Steps(50);
+
+        var along = link.Transform.TransformDirection(Vector3.UnitY);
+        Assert.True(Vector3.Dot(along, Vector3.UnitY) > 0.98f, $"the link points {along}");
+    }
 }

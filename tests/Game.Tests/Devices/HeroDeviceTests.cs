@@ -15,6 +15,8 @@ public sealed class HeroDeviceTests : IDisposable
         _level.Level.playerPrefab = Assets.Get<Template>("Player");
         var items = _level.Manager.AddComponent<PickupItemManager>();
         items.ItemPrefabs = [Assets.Get<Template>("EnergyCube"), Assets.Get<Template>("Battery")];
+        // A dark house: a level without one is won at once, and the win freezes Teo in his pose.
+        _level.Add<TownNode>("Town", TestLevel.Surface(-60, 0));
     }
 
     public void Dispose() => _level.Dispose();
