@@ -6,14 +6,18 @@ using LittlePlanets.Game.Content;
 namespace LittlePlanets.Bench;
 
 /// <summary>
-/// One headless frame of Level03 once its recorded solution has won it: the turbine spinning in
-/// its wind cone and generating, the gusts rolling, the power held along the lamp line to the
-/// lit house. Goals: at most 0.2 ms of game logic a frame; nothing allocated a frame.
+/// One headless frame of a level once its recorded solution has won it: in Level03 the turbine
+/// spinning in its wind cone and generating, the gusts rolling, the power held along the lamp line
+/// to the lit house; in Level04 the gates held open, the fan's wind on the mill and three houses lit.
+/// Goals: at most 0.2 ms of game logic a frame; nothing allocated a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PowerBench
 {
     private HeadlessHost _host = null!;
+
+    [Params("Level03", "Level04")]
+    public string Level { get; set; } = "Level03";
 
     [GlobalSetup]
     public void Setup()
@@ -21,11 +25,11 @@ public class PowerBench
         Log.ToConsole = false;
         ArtKit.RegisterAll();
         _host = new HeadlessHost();
-        var solution = Solution.Load("Level03", out var problem) ?? throw new InvalidOperationException(problem);
+        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
         var result = SolutionPlayer.PlayHeadless(_host, solution);
         if (!result.Won) throw new InvalidOperationException(result.Message);
-        var turbine = _host.Runtime.FindObjectOfType<WindTurbinePowerSource>()!;
-        if (!turbine.IsPowered) throw new InvalidOperationException("the turbine is not generating");
+        var turbine = _host.Runtime.FindObjectOfType<WindTurbinePowerSource>();
+        if (turbine is { IsPowered: false }) throw new InvalidOperationException("the turbine is not generating");
         // Let the tweens of the lights and the rotor's spin-up settle.
         _host.RunFrames(600);
     }

@@ -83,6 +83,7 @@ public static class GameApp
             try
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
+                LoadSoundBanks(host.Runtime);
                 result = SolutionPlayer.PlayHeadless(host, solution);
             }
             finally
@@ -103,6 +104,9 @@ public static class GameApp
         return ExitFailed;
     }
 
+    /// <summary>Frames drawn after a win before a screenshot is taken.</summary>
+    private const int WinSettleFrames = 420;
+
     private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stderr)
     {
         var runtime = new Runtime();
@@ -122,11 +126,19 @@ public static class GameApp
             using var ui = new UiRenderer();
             host.DrawOverlay += ui.Draw;
             host.AddService(new AudioOutputService());
-            LoadSoundBanks(runtime);
-            if (!LoadScene(runtime, solution.Level, stderr)) return new SolutionResult(false, $"{solution.Level} did not load");
+            // Through the start-up scene, as a player comes to the level: its arrival, its win and the next planet.
+            SceneManager.FirstSceneOverride = solution.Level;
+            if (!LoadScene(runtime, LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
             // After the window opened: the player replaces the device input with its scripted mouse.
             var player = SolutionPlayer.Start(runtime, solution);
             while (!player.IsDone && host.RunFrame()) { }
+            if (options.ScreenshotPath is { } shot && player.Result is { Won: true })
+            {
+                // Let the win play out (clean-up, fog, the next planet) before the picture.
+                for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
+                host.RequestScreenshot(shot);
+                host.RunFrame();
+            }
             return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
         }
         finally

@@ -34,6 +34,7 @@ public sealed record LaunchOptions
           --dev                 turn on the development keys (N, R, M, W, S)
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
+                                (with --screenshot FILE: a picture of the won planet)
           --help                show this help
         """;
 

@@ -80,6 +80,20 @@ public static class ArtMaterials
     public static Material Proton => Get("Proton", static () => Additive("Proton", Palette.Proton, 3150));
     public static Material Halo => Get("Halo", static () => Additive("Halo", new Color(0.75f, 0.9f, 1f, 0.6f), 3100));
 
+    /// <summary>
+    /// The glow behind a level planet. Drawn before the other see-through things so smog and water
+    /// lie over it; either face shows, since the glow turns to face the camera.
+    /// </summary>
+    public static Material PlanetGlow => Get("PlanetGlow", static () =>
+    {
+        var m = Additive("PlanetGlow", Palette.HaloDirty, 2950);
+        m.SetFloat("_Cull", 0f);
+        return m;
+    });
+
+    /// <summary>Soft dark blobs under figures: unlit, so the sun never brightens a shadow.</summary>
+    public static Material Shadow => Get("Shadow", static () => new Material("Shadow", "UnlitTransparent") { Color = Color.White, RenderQueue = 2550 });
+
     /// <summary>Lamp light of street lamps and powered decorations; lit like windows.</summary>
     public static Material LampLight => Get("LampLight", static () =>
     {
@@ -92,7 +106,13 @@ public static class ArtMaterials
     public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(DeviceKind.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
-    public static Material Smog => Get("Smog", static () => new Material("Smog", "Transparent") { Color = Palette.Smog, RenderQueue = 3010 });
+    /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
+    public static Material Smog => Get("Smog", static () =>
+    {
+        var m = new Material("Smog", "Transparent") { Color = Palette.Smog, RenderQueue = 3010 };
+        m.SetColor("_Emission", Palette.SmogGlow);
+        return m;
+    });
     /// <summary>Dust and smoke puffs: particles drawn over the scene in their own colour and alpha.</summary>
     public static Material Dust => Get("Dust", static () => new Material("Dust", "Transparent") { Color = Color.White, RenderQueue = 3100 });
     public static Material Cable => Get("Cable", static () => new Material("Cable", "Lit") { Color = Palette.CableOff });
@@ -109,7 +129,7 @@ public static class ArtMaterials
         {
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
-            "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "LampLight" => LampLight,
+            "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             _ => null,
         };

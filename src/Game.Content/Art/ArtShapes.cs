@@ -7,6 +7,32 @@ namespace LittlePlanets.Game.Content;
 /// <summary>Shapes the game builds to measure, cached per arguments.</summary>
 public static class ArtShapes
 {
+    /// <summary>The round flat stone a path node stands on, 0.3 across, marking where Teo can stop.</summary>
+    public static void PathPad(MeshBuilder b, Vector3 at, Quaternion rotation, int seed)
+    {
+        var paint = Palette.PathStone.Scaled(1.02f + 0.06f * Noise.Hash01(seed, 4));
+        using (b.Transform(at, rotation))
+        {
+            b.Cylinder(new Vector3(0, -0.025f, 0), 0.155f, 0.14f, 0.05f, 7, paint, capBottom: false, angleOffsetDegrees: 51f * Noise.Hash01(seed, 2));
+        }
+    }
+
+    /// <summary>
+    /// One flat stone of a path, standing on <paramref name="at"/> with its up along the rotation's
+    /// +Y: a low five-sided slab about 0.15 across, its size, turn and shade varied by the seed.
+    /// Two-tone (pale grey dust that cleans to warm sand), for the "World" material.
+    /// </summary>
+    public static void SteppingStone(MeshBuilder b, Vector3 at, Quaternion rotation, int seed)
+    {
+        var radius = 0.062f + 0.022f * Noise.Hash01(seed, 1);
+        var turn = 72f * Noise.Hash01(seed, 2);
+        var paint = (Noise.Hash01(seed, 3) < 0.35f ? Palette.PathStoneDark : Palette.PathStone).Scaled(0.95f + 0.1f * Noise.Hash01(seed, 4));
+        using (b.Transform(at, rotation))
+        {
+            b.Cylinder(new Vector3(0, -0.02f, 0), radius, radius * 0.86f, 0.045f, 5, paint, capBottom: false, angleOffsetDegrees: turn);
+        }
+    }
+
     /// <summary>
     /// A solid slice of a planet between two spheres, two longitudes and two latitudes (degrees;
     /// longitude 0 is +Z and 90 is +X, about +Y; latitude 90 is +Y). The top wears the biome's

@@ -17,8 +17,8 @@ public static class Palette
     public static readonly Color Jacket = H("#F4A93B");
     public static readonly Color JacketTrim = H("#E2862A");
     public static readonly Color Trousers = H("#3E6C8E");
-    public static readonly Color Cap = H("#3FA7A0");
-    public static readonly Color CapBrim = H("#2F8580");
+    public static readonly Color Cap = H("#4FD6CE");
+    public static readonly Color CapBrim = H("#2FA8A0");
     public static readonly Color Boot = H("#6B4A3A");
     public static readonly Color Scarf = H("#E8505B");
     public static readonly Color ScarfStripe = H("#FFF1E0");
@@ -71,9 +71,14 @@ public static class Palette
     public static readonly Paint Rock = new(H("#7E766C"), H("#A39E96"));
     public static readonly Paint RockDark = new(H("#655E56"), H("#857F78"));
     public static readonly Paint Moss = new(H("#6E6A50"), H("#7DB561"));
+    /// <summary>Stepping stones of the paths Teo walks: paler than any ground so the way reads.</summary>
+    public static readonly Paint PathStone = new(H("#C2B49A"), H("#F4E6C4"));
+    public static readonly Paint PathStoneDark = new(H("#A89A82"), H("#E2CFA6"));
 
     // Pollution.
-    public static readonly Color Smog = H("#7D705E").WithAlpha(0.55f);
+    public static readonly Color Smog = H("#CCBCA2").WithAlpha(0.5f);
+    /// <summary>Light a smog puff scatters on its own ("_Emission").</summary>
+    public static readonly Color SmogGlow = H("#342A20");
     public static readonly Color SmogLight = H("#9A8E7A").WithAlpha(0.45f);
     public static readonly Color Rubbish = H("#6E5A48");
     public static readonly Color RubbishGrey = H("#8A8C7A");
@@ -108,6 +113,12 @@ public static class Palette
     public static readonly Color Ambient = H("#5A6488");
     public static readonly Color Rim = H("#FFD9B0");
     public static readonly Color SunRay = H("#FFE7A3");
+    /// <summary>Glow behind a polluted planet: sunlight caught in dust.</summary>
+    public static readonly Color HaloDirty = H("#E8A86A").WithAlpha(0.45f);
+    /// <summary>Glow behind a clean planet: a thin blue air.</summary>
+    public static readonly Color HaloClean = H("#8CC4FF").WithAlpha(0.55f);
+    /// <summary>The blob under Teo's feet that sets him off the ground.</summary>
+    public static readonly Color GroundShadow = H("#1A1410").WithAlpha(0.5f);
     public static readonly Color TapValid = H("#8CF5C8");
     public static readonly Color TapInvalid = H("#FF6B6B");
     public static readonly Color Water = H("#4DA6E0").WithAlpha(0.62f);

@@ -135,12 +135,12 @@ internal sealed class BiomeStyle
         Salt = 1, Relief = 0.05f, Frequency = 1.3f, SeaLevel = -0.15f,
         Bands =
         [
-            new(-0.45f, P("#515C57", "#3F8FD2"), P("#56605A", "#4896D6")),
-            new(-0.15f, P("#66706A", "#5BB4E6"), P("#6A726A", "#66BDEA")),
-            new(-0.04f, P("#9C9078", "#EBD9A0"), P("#968A72", "#E4CF92")),
-            new(0.35f, P("#8A8460", "#86CF5F"), P("#7F7A58", "#6DBE55"), P("#928A62", "#C8E27A"), 0.06f),
-            new(0.62f, P("#6C6650", "#55A24C"), P("#645E4A", "#4C9446")),
-            new(1f, P("#77706A", "#A8A29A"), P("#6E675F", "#B8B2A8")),
+            new(-0.45f, P("#3E4E4E", "#3F8FD2"), P("#445250", "#4896D6")),
+            new(-0.15f, P("#56645E", "#5BB4E6"), P("#5C6860", "#66BDEA")),
+            new(-0.04f, P("#9C8A6E", "#EBD9A0"), P("#948066", "#E4CF92")),
+            new(0.35f, P("#787058", "#86CF5F"), P("#7E6A50", "#6DBE55"), P("#8E7452", "#C8E27A"), 0.08f),
+            new(0.62f, P("#62563F", "#55A24C"), P("#5A4C3C", "#4C9446")),
+            new(1f, P("#7A6E6A", "#A8A29A"), P("#706460", "#B8B2A8")),
         ],
     };
 
@@ -149,11 +149,11 @@ internal sealed class BiomeStyle
         Salt = 2, Relief = 0.045f, Frequency = 1.8f, SeaLevel = -0.72f,
         Bands =
         [
-            new(-0.72f, P("#6A6A5A", "#47B5C9"), P("#6A6A5A", "#52C0CF")),
-            new(-0.6f, P("#7E7A5E", "#7CC46A"), P("#787458", "#68B85E")),
-            new(0.3f, P("#9A9080", "#F0CC84"), P("#908472", "#E6B56E"), P("#968C7C", "#F6DCA0"), 0.05f),
-            new(0.62f, P("#8A7E6E", "#E0A566"), P("#827666", "#D6955A")),
-            new(1f, P("#86705E", "#C9784E"), P("#7C685A", "#B86A46")),
+            new(-0.72f, P("#4E5652", "#47B5C9"), P("#525A55", "#52C0CF")),
+            new(-0.6f, P("#6E6A50", "#7CC46A"), P("#686448", "#68B85E")),
+            new(0.3f, P("#8A7A62", "#F0CC84"), P("#806E58", "#E6B56E"), P("#927E60", "#F6DCA0"), 0.05f),
+            new(0.62f, P("#7A6A58", "#E0A566"), P("#70604F", "#D6955A")),
+            new(1f, P("#76604E", "#C9784E"), P("#6C5848", "#B86A46")),
         ],
     };
 
@@ -162,10 +162,10 @@ internal sealed class BiomeStyle
         Salt = 3, Relief = 0.05f, Frequency = 1.4f, SeaLevel = -0.25f,
         Bands =
         [
-            new(-0.25f, P("#737A7A", "#9FD8EE"), P("#6E7474", "#B4E2F2")),
-            new(0.4f, P("#9C958A", "#F4F8FB"), P("#928B80", "#DCE8F2")),
-            new(0.7f, P("#8E877C", "#D0DDE8"), P("#857E74", "#C2D2E0")),
-            new(1f, P("#6E6862", "#8D97A3"), P("#66605A", "#7D8794")),
+            new(-0.25f, P("#56605F", "#9FD8EE"), P("#5A6262", "#B4E2F2")),
+            new(0.4f, P("#8A8478", "#F4F8FB"), P("#807A6E", "#DCE8F2")),
+            new(0.7f, P("#7A7268", "#D0DDE8"), P("#70695F", "#C2D2E0")),
+            new(1f, P("#625A54", "#8D97A3"), P("#5A534E", "#7D8794")),
         ],
     };
 
@@ -186,10 +186,10 @@ internal sealed class BiomeStyle
         Salt = 5, Relief = 0.06f, Frequency = 1.6f, SeaLevel = -0.55f,
         Bands =
         [
-            new(-0.55f, P("#5E645E", "#5AA0C8"), P("#5A605A", "#6AAED0")),
-            new(0.0f, P("#76705A", "#87B360"), P("#6E6852", "#76A655")),
-            new(0.5f, P("#7A7268", "#A7A39B"), P("#6A625A", "#8C8A86")),
-            new(1f, P("#8E867C", "#C9C5BE"), P("#847C72", "#BAB5AD")),
+            new(-0.55f, P("#48524F", "#5AA0C8"), P("#4C5452", "#6AAED0")),
+            new(0.0f, P("#6E664E", "#87B360"), P("#665E48", "#76A655")),
+            new(0.5f, P("#6E6458", "#A7A39B"), P("#625A50", "#8C8A86")),
+            new(1f, P("#7E766C", "#C9C5BE"), P("#746C62", "#BAB5AD")),
         ],
     };
 

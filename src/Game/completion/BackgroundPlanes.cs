@@ -16,7 +16,7 @@ public sealed class BackgroundPlanes : Component
     /// <summary>Render queue of sorting order 0; transparent materials draw from 2500 up.</summary>
     public const int BaseRenderQueue = 2600;
 
-    /// <summary>Anchor of the foreground picture, placed on the lower edge of the view when created.</summary>
+    /// <summary>Anchor of the foreground picture, placed on the lower edge of the view when the set starts.</summary>
     public Transform? foregroundAnchor;
     public MeshRenderer? backgroundClean;
     public MeshRenderer? backgroundDirty;
@@ -45,9 +45,11 @@ public sealed class BackgroundPlanes : Component
     protected override void OnCreate()
     {
         HomeScene = Object.Scene is { IsPersistent: false } home ? home : null;
-        PlaceForegroundAnchor();
         if (OutliveScene && Object.Transform.Parent == null) Runtime.KeepAcrossLoads(Object);
     }
+
+    // Placed once the scene's camera has come alive with the rest of the load.
+    protected override void OnStart() => PlaceForegroundAnchor();
 
     private void PlaceForegroundAnchor()
     {
@@ -135,7 +137,7 @@ public sealed class ImagePlaneTransitionManager : Component, IForegroundImagesSo
 
     protected override void OnStart()
     {
-        _sceneManager = GetComponent<SceneManager>() ?? SceneManager.Inst;
+        _sceneManager = GetComponent<SceneManager>() ?? LevelManager.LiveSceneManager(Runtime);
         Subscribe();
         _newestPlane = GetCurrentBgPlane();
     }

@@ -7,7 +7,7 @@ namespace LittlePlanets.Game;
 /// materials are swapped for private copies that blend to the clean look, and the clean-up
 /// triggers under them fire once. Once clean it stays powered and clean; it ignores power-off.
 /// </summary>
-public sealed class CleanUpRegion : PowerSource
+public class CleanUpRegion : PowerSource
 {
     public MaterialLerpMode lerpMode = MaterialLerpMode.AllProperites;
     public List<MaterialTransition?> regionMaterials = new();

@@ -49,7 +49,7 @@ public sealed class HouseGrid : Component
 
     protected override void OnEnable()
     {
-        _sceneManager = SceneManager.Inst;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null)
         {
             _sceneManager.onSceneLoadedTransitionComplete += BuildNewGrid;
@@ -92,7 +92,7 @@ public sealed class HouseGrid : Component
 
     public void NewSceneLoaded()
     {
-        var level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        var level = LiveLevel.Of(Runtime);
         var puzzle = level?.PuzzleInst ?? Runtime.FindObjectOfType<Puzzle>();
         if (puzzle == null || puzzle.IsDestroyed) return;
         foreach (var town in puzzle.GetTownNotes())
@@ -154,7 +154,7 @@ public sealed class HouseGrid : Component
     public void UpdateSprite(int Index, bool TurnedOn)
     {
         if (Index < 0 || Index >= HouseSprites.Count) return;
-        var won = LevelManager.Inst is { IsDestroyed: false, isWon: true };
+        var won = LiveLevel.Of(Runtime) is { isWon: true };
         HouseSprites[Index].Icon = TurnedOn || won ? TurnedOnSprite : TurnedOffSprite;
     }
 

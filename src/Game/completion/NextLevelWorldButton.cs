@@ -48,7 +48,7 @@ public sealed class NextLevelWorldButton : Component
         if (attach != null) attach.TargetObject = Transform;
         _onClickDelegate = _ => OnUIButtonClicked();
 
-        _sceneManager = SceneManager.Inst;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null) _sceneManager.onSceneUnLoadStarted += DisableUIButton;
     }
 
@@ -148,7 +148,7 @@ public sealed class NextLevelWorldButton : Component
     {
         var level = Runtime.FindWithTag("LevelManager");
         if (level != null && Messages.HasReceiver(level, "NextScene")) level.SendMessage("NextScene");
-        else SceneManager.Inst?.NextScene();
+        else LevelManager.LiveSceneManager(Runtime)?.NextScene();
     }
 
     /// <summary>The scene starts to unload: the button hides and lets go of this level.</summary>

@@ -18,7 +18,7 @@ public sealed class CallCleanUpTriggerInChildren : Component
     protected override void OnEnable()
     {
         if (!_listed) allEventTriggers = GetComponentsInChildren<CleanUpTrigger>().ToArray();
-        _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        _level = LiveLevel.Of(Runtime);
         if (_level != null) _level.onLevelWin += OnLevelWin;
     }
 
@@ -47,7 +47,7 @@ public sealed class PlayLevelWinSound : Component
 
     protected override void OnEnable()
     {
-        _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        _level = LiveLevel.Of(Runtime);
         if (_level != null) _level.onLevelWin += OnLevelWin;
     }
 

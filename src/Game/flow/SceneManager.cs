@@ -38,6 +38,9 @@ public partial class SceneManager : Component
     /// </summary>
     public string StartScene = "";
 
+    /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
+    public static string? FirstSceneOverride;
+
     private float _creationTime;
     private SceneObject? _currentLevel;
     private SceneLoadOperation? _async;
@@ -116,7 +119,9 @@ public partial class SceneManager : Component
         if (_isDuplicate) return;
         var data = DataManager.Inst;
         SetDetailMode(data != null && data.HasSavedDetail() ? data.GetSavedDetail() : AndroidDetailManager.GetAndroidDetailMode());
-        if (!string.IsNullOrEmpty(StartScene)) LoadScene(StartScene, true);
+        var first = FirstSceneOverride ?? StartScene;
+        FirstSceneOverride = null;
+        if (!string.IsNullOrEmpty(first)) LoadScene(first, true);
     }
 
     protected override void OnDestroyed()

@@ -12,7 +12,7 @@ public partial class GameMenu
     public void restartClick()
     {
         SetAlphaNow(NextLevelButton?.Object, 1f);
-        SceneManager.Inst?.RestartScene();
+        LevelManager.LiveSceneManager(Runtime)?.RestartScene();
         PlayBackSound();
         HidePause();
     }
@@ -30,6 +30,6 @@ public partial class GameMenu
         ResetGameMenu();
         Dialog?.Object.SetActive(false);
         yield return new WaitRealSeconds(MainMenuDelay);
-        SceneManager.Inst?.MainMenu();
+        LevelManager.LiveSceneManager(Runtime)?.MainMenu();
     }
 }

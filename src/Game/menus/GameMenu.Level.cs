@@ -12,7 +12,7 @@ public partial class GameMenu
 
     partial void FindLevelPieces()
     {
-        var level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        var level = LiveLevel.Of(Runtime);
         WorldArcBall = level?.world?.GetComponent<ArcballRotation>();
         Teo = level?.PlayerInst;
     }

@@ -84,7 +84,7 @@ public partial class GameMenu : MovableMenuWithSliders
 
     private void SubscribeSceneManager()
     {
-        var sm = SceneManager.Inst;
+        var sm = LevelManager.LiveSceneManager(Runtime);
         if (sm == null || sm == _subscribedTo) return;
         UnsubscribeSceneManager();
         _subscribedTo = sm;

@@ -13,7 +13,7 @@ public sealed class WinLevelPrompt : Prompt
     protected override void OnStart()
     {
         base.OnStart();
-        _level = LevelManager.Inst is { IsDestroyed: false } lm ? lm : null;
+        _level = LiveLevel.Of(Runtime);
         if (_level != null) _level.onLevelWin += OnLevelWin;
     }
 
@@ -36,7 +36,7 @@ public sealed class RotateWorldPrompt : Prompt
 
     public override bool IsCompleted()
     {
-        var world = LevelManager.Inst is { IsDestroyed: false } lm ? lm.world : null;
+        var world = LiveLevel.Of(Runtime)?.world;
         var camera = GameCamera.Main(Runtime);
         if (ObjectOnWorld is not { IsDestroyed: false } obj || world == null || camera == null) return false;
         var fromCentre = obj.Transform.Position - world.Transform.Position;
@@ -53,7 +53,7 @@ public sealed class MoveToNodePrompt : Prompt
 
     public override bool IsCompleted()
     {
-        var player = LevelManager.Inst is { IsDestroyed: false } lm ? lm.PlayerInst : null;
+        var player = LiveLevel.Of(Runtime)?.PlayerInst;
         return node != null && player != null && player.CurrentNodeStoppedAt() == node;
     }
 }

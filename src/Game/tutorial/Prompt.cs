@@ -101,7 +101,7 @@ public sealed class NextLevelPrompt : Prompt
     protected override void OnStart()
     {
         base.OnStart();
-        _sceneManager = SceneManager.Inst;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null) _sceneManager.onSceneUnLoadStarted += OnSceneUnloadStarted;
     }
 

@@ -36,7 +36,7 @@ public sealed class TutorialManager : Component
         PromptSequence.RemoveAll(static p => p == null || p.IsDestroyed);
         CurrentPromptIndex = 0;
         Dialog = GameMenu.Inst?.Dialog ?? Dialog;
-        _sceneManager = SceneManager.Inst;
+        _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null)
         {
             _sceneManager.onSceneLoadedTransitionComplete += StartSequence;

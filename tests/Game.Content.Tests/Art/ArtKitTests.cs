@@ -12,7 +12,7 @@ public class ArtKitTests
         return data;
     }
 
-    private static readonly HashSet<string> KnownShaders = ["Lit", "Unlit", "Additive", "Transparent", "Blend"];
+    private static readonly HashSet<string> KnownShaders = ["Lit", "Unlit", "Additive", "Transparent", "UnlitTransparent", "Blend"];
 
     [Theory]
     [MemberData(nameof(AllModels))]

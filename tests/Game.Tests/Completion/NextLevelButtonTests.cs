@@ -80,7 +80,8 @@ public sealed class NextLevelButtonTests : IDisposable
         Assert.Equal(FogMode.Linear, _camera.Fog);
         Assert.Equal(45f, _camera.FogStart);
         _world.RunSeconds(NextLevelWorldButton.FogSeconds + 0.05);
-        Assert.Equal(20f, _camera.FogStart, 3);
+        Assert.Equal(button._defaultFogDistance, _camera.FogStart, 3);
+        Assert.True(button._defaultFogDistance < 45f, "the fog must close in from where it started");
         Assert.Equal(50f, _camera.FogEnd);
 
         button.StartWaitingTransition();

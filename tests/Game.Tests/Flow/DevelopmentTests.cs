@@ -12,12 +12,12 @@ public sealed class WinProbe : Component
 
 public sealed class DevelopmentTests : IDisposable
 {
-    /// <summary>Stands in for a clean-up region of the power network; the W key finds regions by this name.</summary>
-    public sealed class CleanUpRegion : Component
+    /// <summary>A clean-up region that tells the test the moment the W key powers it.</summary>
+    public sealed class RegionProbe : CleanUpRegion
     {
         public Action? PoweredOn;
 
-        public void TurnOnPower(Component? input) => PoweredOn?.Invoke();
+        public override void TurnOnPower(PowerSource input) => PoweredOn?.Invoke();
     }
 
     private readonly FlowGame _game = new("Level01", "Level02");
@@ -102,7 +102,7 @@ public sealed class DevelopmentTests : IDisposable
         var order = new List<string>();
         manager.AddComponent<WinProbe>().Won = () => order.Add("win");
         foreach (var name in new[] { "Meadow", "Shore" })
-            FlowGame.Child(_game.Root("Level01").Find("World")!, name).AddComponent<CleanUpRegion>().PoweredOn = () => order.Add(name);
+            FlowGame.Child(_game.Root("Level01").Find("World")!, name).AddComponent<RegionProbe>().PoweredOn = () => order.Add(name);
         _game.Host.PressKey(Key.W);
 
         Assert.Equal(["Meadow", "Shore", "win"], order);

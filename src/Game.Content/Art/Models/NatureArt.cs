@@ -146,13 +146,16 @@ internal static class NatureArt
         return Root("Rubbish", mesh);
     }
 
+    // A low cloud of smog: flat-bottomed lumps heaped round a tall middle one, paler on top.
     private static SceneObject SmogPuff()
     {
         var mesh = Mesh("SmogPuff", b =>
         {
-            b.Ico(V(0, 0.2f, 0), V(0.2f, 0.17f, 0.2f), 1, Color.White, jitter: 0.08f, seed: 51, shadeJitter: 0.1f);
-            b.Ico(V(0.18f, 0.14f, 0.04f), V(0.12f, 0.1f, 0.12f), 0, Paint.Shade(Color.White, 0.9f), jitter: 0.08f, seed: 52);
-            b.Ico(V(-0.16f, 0.12f, -0.05f), V(0.11f, 0.09f, 0.11f), 0, Paint.Shade(Color.White, 0.95f), jitter: 0.08f, seed: 53);
+            b.Sphere(V(0, 0, 0), V(0.22f, 0.21f, 0.2f), 2, 7, Color.White, fromLatitude: 0f);
+            b.Sphere(V(-0.21f, 0, 0.03f), V(0.15f, 0.13f, 0.14f), 2, 7, Paint.Shade(Color.White, 0.92f), fromLatitude: 0f, angleOffsetDegrees: 20f);
+            b.Sphere(V(0.22f, 0, -0.02f), V(0.16f, 0.12f, 0.15f), 2, 7, Paint.Shade(Color.White, 0.9f), fromLatitude: 0f, angleOffsetDegrees: 40f);
+            b.Sphere(V(0.05f, 0, 0.15f), V(0.13f, 0.1f, 0.12f), 2, 7, Paint.Shade(Color.White, 0.88f), fromLatitude: 0f, angleOffsetDegrees: 10f);
+            b.Sphere(V(-0.06f, 0, -0.15f), V(0.14f, 0.11f, 0.12f), 2, 7, Paint.Shade(Color.White, 0.9f), fromLatitude: 0f, angleOffsetDegrees: 30f);
         });
         return Root("SmogPuff", mesh, ArtMaterials.Smog);
     }

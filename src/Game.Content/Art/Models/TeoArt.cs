@@ -10,6 +10,7 @@ namespace LittlePlanets.Game.Content;
 /// LegL/LegR (pivots at the hips), the "Belt" with its "BeltSlot" and the "Back" point. Carried
 /// devices hang from "LeftHand" (in ArmL), "RightHand" (in ArmR), "Back" and "HeadAttach" (in Head).
 /// "ScarfAnchor" (in Head, at the nape) is where the scarf chain of "ScarfLink"s hangs from.
+/// A soft "Shadow" under his feet keeps him readable from above on any ground.
 /// </summary>
 internal static class TeoArt
 {
@@ -51,6 +52,7 @@ internal static class TeoArt
         var belt = Part(body, "Belt", Mesh("Teo.Belt", Hips, DrawBelt), ArtMaterials.Lit, Vector3.Zero);
         Empty(belt, "BeltSlot", V(0.075f, 0.19f, -0.06f) - Hips);
         Empty(body, "Back", V(0, 0.26f, -0.095f) - Hips);
+        Part(root, "Shadow", Mesh("Teo.Shadow", DrawShadow), ArtMaterials.Shadow, Vector3.Zero);
         return root;
     }
 
@@ -63,7 +65,7 @@ internal static class TeoArt
         b.Box(V(0, 0.25f, 0.083f), V(0.012f, 0.13f, 0.012f), Palette.JacketTrim, BoxFaces.Back);
         b.Cylinder(V(0, 0.14f, 0), 0.085f, 0.09f, 0.04f, 8, Palette.Trousers, capBottom: true, capTop: false, angleOffsetDegrees: 22.5f);
         // Scarf wrapped round the neck.
-        b.Torus(V(0, 0.345f, 0), 0.058f, 0.022f, 8, 4, Palette.Scarf);
+        b.Torus(V(0, 0.345f, 0), 0.058f, 0.022f, 8, 3, Palette.Scarf);
     }
 
     private static void DrawHead(MeshBuilder b)
@@ -91,7 +93,7 @@ internal static class TeoArt
         var hand = Hand(shoulder, side);
         b.Sphere(shoulder, V(0.034f, 0.034f, 0.034f), 3, 6, Palette.Jacket);
         b.Tube(shoulder, hand + V(0, 0.03f, 0), 0.03f, 0.026f, 6, Palette.Jacket, capFrom: false);
-        b.Sphere(hand, V(0.03f, 0.032f, 0.03f), 3, 6, Palette.Skin);
+        b.Sphere(hand, V(0.03f, 0.032f, 0.03f), 2, 6, Palette.Skin);
     }
 
     private static void DrawLeg(MeshBuilder b, Vector3 hip)
@@ -99,6 +101,14 @@ internal static class TeoArt
         b.Tube(hip, hip + V(0, -0.11f, 0), 0.034f, 0.03f, 6, Palette.Trousers, capFrom: false);
         b.Sphere(hip + V(0, -0.125f, 0.018f), V(0.04f, 0.03f, 0.055f), 2, 6, Palette.Boot);
         b.Box(hip + V(0, -0.142f, 0.018f), V(0.07f, 0.016f, 0.1f), Palette.Leather, BoxFaces.Top);
+    }
+
+    // Seen from the camera he mostly shows his cap; the dark rim peeking out round him outlines him.
+    private static void DrawShadow(MeshBuilder b)
+    {
+        var at = V(0, 0.012f, 0);
+        b.Disc(at, 0.11f, 10, Palette.GroundShadow);
+        b.Annulus(at, 0.11f, 0.2f, 10, Palette.GroundShadow, Palette.GroundShadow.WithAlpha(0f));
     }
 
     private static void DrawBelt(MeshBuilder b)

@@ -1,0 +1,66 @@
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Tests.Menus;
+
+namespace LittlePlanets.Game.Tests.Tutorial;
+
+/// <summary>Notes each prompt the level's tutorial starts, in order.</summary>
+internal sealed class PromptWatcher : Component
+{
+    public TutorialManager? Manager;
+    public readonly List<string> Started = new();
+    public readonly List<string> Texts = new();
+    private Prompt? _last;
+
+    protected override void OnUpdate()
+    {
+        var current = Manager?.CurrentPrompt;
+        if (current == null || current == _last) return;
+        _last = current;
+        Started.Add(current.Name);
+        Texts.Add(current.DialogText);
+    }
+}
+
+/// <summary>The tutorials of the first levels, played along with each level's recorded solution.</summary>
+public sealed class LevelTutorialTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public LevelTutorialTests()
+    {
+        ArtKit.RegisterAll();
+        _host = new HeadlessHost { FrameTime = 1.0 / 30.0 };
+    }
+
+    public void Dispose() => Hosts.TearDown(_host);
+
+    [Theory]
+    [InlineData("Level01", new[] { "Walk", "Place", "GoOn" }, new[] { "World", "K" })]
+    [InlineData("Level02", new[] { "FetchCube", "LightTheLamp", "Charge", "TakeCharged", "Turn", "Place", "GoOn" }, new[] { "World", "CubeShelf", "BatteryShelf" })]
+    public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
+    {
+        var load = _host.LoadScene(level);
+        Assert.True(load.Succeeded, string.Join("\n", load.Errors));
+        var watcher = _host.Runtime.ActiveScene!.Add(new SceneObject("Watcher")).AddComponent<PromptWatcher>();
+        watcher.Manager = _host.Runtime.FindObjectOfType<TutorialManager>();
+        Assert.NotNull(watcher.Manager);
+
+        var solution = Solution.Load(level, out var problem);
+        Assert.True(solution != null, problem);
+        var result = SolutionPlayer.PlayHeadless(_host, solution!, loadLevel: _ => true);
+        Assert.True(result.Won, result.Message);
+        _host.RunSeconds(3);
+
+        Assert.Equal(prompts, watcher.Started);
+        Assert.All(watcher.Texts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
+        Assert.Equal(prompts[^1], watcher.Manager!.CurrentPrompt?.Name);
+        foreach (var name in locked)
+        {
+            var obj = _host.Runtime.Find(name)!;
+            if (obj.GetComponent<ArcballRotation>() is { } arcball) Assert.False(arcball.LockRotation, $"{name} is still locked");
+            if (obj.GetComponent<ItemHolder>() is { } holder) Assert.False(holder.LockInteraction, $"{name} is still locked");
+        }
+        Assert.All(watcher.Manager.PromptSequence.SelectMany(p => p!.PromptIcons).Where(i => i != null), i => Assert.False(i!.ActiveSelf && watcher.Manager.CurrentPrompt?.PromptIcons.Contains(i) != true));
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
+
+namespace LittlePlanets.Game.Tests.Visual;
+
+/// <summary>Props, paths and smog on a lumpy planet: where they end up and what they share.</summary>
+public sealed class GroundDressingTests : IDisposable
+{
+    private const int Seed = 11;
+    private readonly HeadlessHost _host = new();
+    private readonly Scene _scene = new("Dressing");
+    private readonly SceneObject _planet;
+
+    public GroundDressingTests()
+    {
+        _planet = PlanetBuilder.Build(Seed, Biome.Grass, 5f);
+        _planet.Tag = "World";
+        _planet.Transform.Position = new Vector3(1f, -2f, 3f);
+        _planet.Transform.Rotation = MathX.FromEuler(20f, 40f, 0f);
+        _scene.Add(_planet);
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
+        _host.Dispose();
+    }
+
+    public static TheoryData<float, float, float, float> CubeDirections => new()
+    {
+        { 1, 0, 0, 1f },
+        { 0, -1, 0, 1f },
+        { 1, 1, 0, MathF.Sqrt(2f) },
+        { -1, 1, 1, MathF.Sqrt(3f) },
+        { 0.5f, 0, 1, MathF.Sqrt(1.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CubeDirections))]
+    public void The_ground_lies_where_the_line_from_the_centre_meets_the_mesh(float x, float y, float z, float expected)
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(2f), Color.White);
+        var cube = b.ToMesh("Cube");
+        Assert.Equal(expected, PlanetGround.Distance(cube, Vector3.Normalize(new Vector3(x, y, z)))!.Value, 4);
+
+        // The same through a turned, moved and scaled object.
+        var box = new SceneObject("Box");
+        box.AddComponent<MeshRenderer>().Mesh = cube;
+        box.Transform.Position = new Vector3(4f, 5f, 6f);
+        box.Transform.Rotation = MathX.FromEuler(0f, 90f, 0f);
+        box.Transform.LocalScale = new Vector3(2f);
+        var worldDir = box.Transform.TransformDirection(Vector3.Normalize(new Vector3(x, y, z)));
+        var point = PlanetGround.SurfacePoint(box, worldDir)!.Value;
+        Assert.Equal(2f * expected, Vector3.Distance(point, box.Transform.Position), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(point - box.Transform.Position), worldDir) > 0.9999f);
+    }
+
+    [Fact]
+    public void Dressing_stands_upright_on_the_hills_and_in_the_hollows()
+    {
+        var cluster = new SceneObject("Cluster");
+        cluster.Transform.SetParent(_planet.Transform, false);
+        var stand = cluster.AddComponent<StandOnGround>();
+        var directions = new List<Vector3>();
+        for (var i = 0; i < 24; i++)
+        {
+            // Spread over the sphere, each child left at the bare radius and tilted.
+            var dir = Vector3.Normalize(new Vector3(MathF.Sin(i * 2.4f), (i - 11.5f) / 12f, MathF.Cos(i * 2.4f)));
+            var prop = new SceneObject("Prop" + i);
+            prop.Transform.SetParent(cluster.Transform, false);
+            prop.Transform.LocalPosition = dir * 5f;
+            prop.Transform.LocalRotation = MathX.FromEuler(30f, i * 15f, 0f);
+            directions.Add(dir);
+        }
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+
+        var mesh = _planet.GetComponent<MeshRenderer>()!.Mesh!;
+        var moved = 0f;
+        for (var i = 0; i < directions.Count; i++)
+        {
+            var prop = cluster.Transform.GetChild(i);
+            var local = _planet.Transform.InverseTransformPoint(prop.Position);
+            var ground = PlanetGround.Distance(mesh, directions[i])!.Value;
+            Assert.Equal(ground - stand.Sink, local.Length(), 3);
+            Assert.True(Vector3.Dot(Vector3.Normalize(local), directions[i]) > 0.9999f, "moved along its line from the centre");
+            var radial = _planet.Transform.TransformDirection(directions[i]);
+            Assert.True(Vector3.Dot(prop.Up, radial) > 0.9999f, "upright");
+            moved = MathF.Max(moved, MathF.Abs(ground - 5f));
+        }
+        Assert.True(moved > 0.05f, "the planet has relief to stand on");
+    }
+
+    [Fact]
+    public void Paths_are_paved_once_between_nodes_that_share_a_parent_and_never_across_far_links()
+    {
+        var nodes = Child(_planet, "Nodes");
+        var segment = Child(_planet, "Segment");
+        var a = Node(nodes, "A", 0f, 0f);
+        var b = Node(nodes, "B", 0f, 12f);
+        var far = Node(nodes, "Far", 0f, 50f);
+        var moving = Node(segment, "Moving", 12f, 0f);
+        Link(a, b);
+        Link(b, far);
+        Link(a, moving);
+        var paths = Child(_planet, "Paths").AddComponent<PathStones>();
+        paths.NodePads = false;
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+
+        var paving = Assert.Single(paths.Paving);
+        Assert.Same(nodes.Transform, paving.Transform.Parent);
+        var mesh = paving.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Same(ArtMaterials.World, paving.GetComponent<MeshRenderer>()!.Material);
+
+        // One row of stones along A-B, however many ways the link is listed.
+        var length = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        var stones = (int)MathF.Round((length - 2f * paths.NodeClearance) / paths.Spacing) + 1;
+        var one = new MeshBuilder(twoTone: true);
+        ArtShapes.SteppingStone(one, Vector3.Zero, Quaternion.Identity, 0);
+        Assert.Equal(stones * one.TriangleCount, mesh.TriangleCount);
+
+        var from = nodes.Transform.InverseTransformPoint(a.Transform.Position);
+        var to = nodes.Transform.InverseTransformPoint(b.Transform.Position);
+        foreach (var v in mesh.Vertices)
+        {
+            var t = Math.Clamp(Vector3.Dot(v - from, to - from) / (to - from).LengthSquared(), 0f, 1f);
+            Assert.True(Vector3.Distance(v, Vector3.Lerp(from, to, t)) < 0.2f, "every stone lies on the A-B path");
+            Assert.True(Vector3.Distance(v, from) > 0.08f && Vector3.Distance(v, to) > 0.08f, "the nodes stay clear");
+        }
+
+        // With pads, each node gets one under its own parent, the lone moving one included.
+        paths.NodePads = true;
+        paths.Lay();
+        Assert.Equal(2, paths.Paving.Count);
+        Assert.Contains(paths.Paving, p => p.Transform.Parent == segment.Transform);
+        Assert.Single(nodes.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void Clearing_one_smog_cloud_leaves_the_others_and_the_shared_smog_alone()
+    {
+        var first = Cloud("First");
+        var second = Cloud("Second");
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+        var alpha = second.Material!.Color.A;
+        Assert.NotSame(first.Material, second.Material);
+
+        first.Clear(0.5f);
+        _host.RunSeconds(0.25);
+        Assert.InRange(first.Opacity, 0.3f, 0.7f);
+        _host.RunSeconds(0.4);
+
+        Assert.Equal(0f, first.Material!.Color.A);
+        Assert.All(first.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.False(r.Object.ActiveSelf));
+        Assert.Equal(alpha, second.Material.Color.A);
+        Assert.All(second.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Object.ActiveInHierarchy));
+        Assert.Equal(Palette.Smog, ArtMaterials.Smog.Color);
+    }
+
+    [Fact]
+    public void Smog_never_hangs_over_the_paths()
+    {
+        var cloud = Child(_planet, "Cloud").AddComponent<SmogCloud>();
+        foreach (var lon in (float[])[0f, 90f, 180f])
+        {
+            var puff = ArtKit.Build("SmogPuff")!;
+            puff.Name = "Puff" + lon;
+            puff.Transform.SetParent(cloud.Transform, false);
+            puff.Transform.LocalPosition = Surface(0f, lon) * 5.6f;
+        }
+        var nodes = Child(_planet, "Nodes");
+        Node(nodes, "UnderFirst", 6f, 8f);
+        Node(nodes, "FarFromAll", -60f, 135f);
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+
+        Assert.Equal(["Puff90", "Puff180"], cloud.GetComponentsInChildren<MeshRenderer>().Select(r => r.Name));
+    }
+
+    private SmogCloud Cloud(string name)
+    {
+        var cloud = Child(_planet, name);
+        var smog = cloud.AddComponent<SmogCloud>();
+        for (var i = 0; i < 3; i++)
+        {
+            var puff = ArtKit.Build("SmogPuff")!;
+            puff.Transform.SetParent(cloud.Transform, false);
+            puff.Transform.LocalPosition = new Vector3(i - 1f, 5.8f, 0f);
+        }
+        return smog;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static NavNode Node(SceneObject parent, string name, float lat, float lon)
+    {
+        var o = Child(parent, name);
+        o.Transform.LocalPosition = 5.1f * Surface(lat, lon);
+        return o.AddComponent<NavNode>();
+    }
+
+    // The unit direction of a latitude and longitude in the planet's space.
+    private static Vector3 Surface(float lat, float lon)
+    {
+        var la = lat * MathX.Deg2Rad;
+        var lo = lon * MathX.Deg2Rad;
+        return new Vector3(MathF.Cos(la) * MathF.Sin(lo), MathF.Sin(la), MathF.Cos(la) * MathF.Cos(lo));
+    }
+
+    private static void Link(NavNode a, NavNode b)
+    {
+        a.ConnectedNodes.Add(b);
+        b.ConnectedNodes.Add(a);
+    }
+}
