@@ -47,17 +47,7 @@ public class ScarfBench
         _host.RunFrames(100);
     }
 
-    private void SendOnLongWalk()
-    {
-        var there = _routes.CheapestNodesForRoute(_teo.CurrentNodeStoppedAt(), _from);
-        var leg = _routes.CheapestNodesForRoute(_from, _to);
-        var path = new List<NavNode>(there);
-        for (var i = 0; i < 400; i++)
-        {
-            for (var k = 1; k < leg.Count; k++) path.Add(i % 2 == 0 ? leg[k] : leg[leg.Count - 1 - k]);
-        }
-        _teo.StartOnNewPath(path);
-    }
+    private void SendOnLongWalk() => LongWalk.Send(_teo, _routes, _from, _to);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

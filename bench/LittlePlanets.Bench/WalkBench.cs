@@ -60,18 +60,7 @@ public class WalkBench
         _host.RunFrames(120);
     }
 
-    // Back and forth between the fan and the house, far more often than one run needs.
-    private void SendOnLongWalk()
-    {
-        var there = _routes.CheapestNodesForRoute(_teo.CurrentNodeStoppedAt(), _from);
-        var leg = _routes.CheapestNodesForRoute(_from, _to);
-        var path = new List<NavNode>(there);
-        for (var i = 0; i < 400; i++)
-        {
-            for (var k = 1; k < leg.Count; k++) path.Add(i % 2 == 0 ? leg[k] : leg[leg.Count - 1 - k]);
-        }
-        _teo.StartOnNewPath(path);
-    }
+    private void SendOnLongWalk() => LongWalk.Send(_teo, _routes, _from, _to);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

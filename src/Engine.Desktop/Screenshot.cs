@@ -31,18 +31,7 @@ public static class Screenshot
     public static unsafe ScreenPixels ReadScreen()
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new ScreenPixels(image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return ScreenPixels.TakeImage(Raylib.LoadImageFromScreen());
     }
 }
 
@@ -67,6 +56,12 @@ public sealed class ScreenPixels(int width, int height, byte[] rgba)
     {
         var image = Raylib.LoadImage(path);
         if (image.Data == null) throw new FileNotFoundException($"No readable image at '{path}'.", path);
+        return TakeImage(image);
+    }
+
+    /// <summary>Copies an image's pixels as RGBA and unloads it.</summary>
+    internal static unsafe ScreenPixels TakeImage(Image image)
+    {
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
