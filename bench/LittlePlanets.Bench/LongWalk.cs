@@ -1,5 +1,4 @@
-using LittlePlanets.Game;
-
+using LittlePlanets.Game.Core;
 namespace LittlePlanets.Bench;
 
 /// <summary>Sends Teo back and forth between two nodes, far more often than one benchmark run needs.</summary>

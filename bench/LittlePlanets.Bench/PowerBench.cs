@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using LittlePlanets.Game;
-
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Bench;
 
 /// <summary>

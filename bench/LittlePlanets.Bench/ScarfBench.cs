@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
 
 namespace LittlePlanets.Bench;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Flow;
 
 namespace LittlePlanets.Bench;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
 
 namespace LittlePlanets.Bench;
 

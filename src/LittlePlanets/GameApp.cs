@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using LittlePlanets.Engine;
 using LittlePlanets.Engine.Desktop;
-using LittlePlanets.Game;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets;
 

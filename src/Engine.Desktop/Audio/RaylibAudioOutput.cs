@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using LittlePlanets.Engine;
 using Raylib_cs;
 
 namespace LittlePlanets.Engine.Desktop;

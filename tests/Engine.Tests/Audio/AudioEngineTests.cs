@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittlePlanets.Engine;
 using static LittlePlanets.Engine.Tests.Audio.AudioTestBank;
 
 namespace LittlePlanets.Engine.Tests.Audio;

@@ -1,5 +1,3 @@
-using LittlePlanets.Engine;
-
 namespace LittlePlanets.Engine.Tests.Audio;
 
 /// <summary>A small bank of plain tones, and helpers to render and measure what the engine plays.</summary>

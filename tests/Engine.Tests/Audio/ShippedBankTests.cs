@@ -1,4 +1,3 @@
-using LittlePlanets.Engine;
 using static LittlePlanets.Engine.Tests.Audio.AudioTestBank;
 
 namespace LittlePlanets.Engine.Tests.Audio;

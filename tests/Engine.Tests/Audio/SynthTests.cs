@@ -1,5 +1,3 @@
-using LittlePlanets.Engine;
-
 namespace LittlePlanets.Engine.Tests.Audio;
 
 public class SynthTests

@@ -1,5 +1,3 @@
-using LittlePlanets.Engine;
-
 namespace LittlePlanets.Engine.Tests.Motion;
 
 /// <summary>A headless runtime with one scene; frames run at a fixed step.</summary>

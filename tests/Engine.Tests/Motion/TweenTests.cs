@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittlePlanets.Engine;
 
 namespace LittlePlanets.Engine.Tests.Motion;
 

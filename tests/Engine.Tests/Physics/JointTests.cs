@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittlePlanets.Engine;
 using Xunit.Abstractions;
 using static LittlePlanets.Engine.Tests.Physics.PhysicsFixture;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittlePlanets.Engine;
 using static LittlePlanets.Engine.Tests.Physics.PhysicsFixture;
 
 namespace LittlePlanets.Engine.Tests.Physics;

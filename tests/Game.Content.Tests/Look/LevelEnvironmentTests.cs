@@ -1,5 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Visual;
 
 namespace LittlePlanets.Game.Content.Tests.Look;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LittlePlanets.Engine;
 
 namespace LittlePlanets.Game.Content.Tests.Showcase;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Tests.Menus;
-
 namespace LittlePlanets.Game.Tests.Completion;
 
 public sealed class BackgroundPlanesTests : IDisposable

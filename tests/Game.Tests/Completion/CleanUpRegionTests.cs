@@ -1,6 +1,7 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Flow;
-
 namespace LittlePlanets.Game.Tests.Completion;
 
 public sealed class CleanUpRegionTests : IDisposable

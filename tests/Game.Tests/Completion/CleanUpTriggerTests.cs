@@ -1,8 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Tests.Flow;
 using LittlePlanets.Game.Tests.Menus;
-
 namespace LittlePlanets.Game.Tests.Completion;
 
 /// <summary>Small worlds for the clean-up reactions: a dirty and a clean material like the art kit's.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Tests.Menus;
-
+using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Completion;
 
 /// <summary>Notes, when fired, whether the win had already reached the save file.</summary>

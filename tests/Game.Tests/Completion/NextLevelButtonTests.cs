@@ -1,8 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Tests.Flow;
 using LittlePlanets.Game.Tests.Menus;
-
 namespace LittlePlanets.Game.Tests.Completion;
 
 public sealed class NextLevelButtonTests : IDisposable

@@ -1,8 +1,12 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
+using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Tests.Flow;
 using LittlePlanets.Game.Tests.Menus;
-
 namespace LittlePlanets.Game.Tests.Completion;
 
 /// <summary>The first level won from the boot scene, as a player sees it, and the press that goes on.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Core;
 
 /// <summary>Level01 from its scene file, played through the real input path: mouse taps and drags on screen points.</summary>

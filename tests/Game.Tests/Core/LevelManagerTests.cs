@@ -1,6 +1,9 @@
-using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Power;
+using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Tests.Core;
 
 public sealed class LevelManagerTests : IDisposable

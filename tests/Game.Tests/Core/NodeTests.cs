@@ -1,6 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Tests.Core;
 
 public sealed class NodeTests : IDisposable

@@ -1,6 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Input;
 namespace LittlePlanets.Game.Tests.Core;
 
 public sealed class PlayerMovementTests : IDisposable

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Input;
 namespace LittlePlanets.Game.Tests.Core;
 
 public sealed class RouteFindingTests : IDisposable

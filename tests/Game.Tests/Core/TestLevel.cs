@@ -1,6 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Tests.Core;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Power;
-
 namespace LittlePlanets.Game.Tests.Devices;
 
 public sealed class BatteryTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Devices;
 
 /// <summary>The device and socket templates load from the content folder and work together in scene data.</summary>

@@ -1,7 +1,9 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Core;
-
 namespace LittlePlanets.Game.Tests.Devices;
 
 /// <summary>The hero's template and animations with the device templates, on a small code-built level.</summary>

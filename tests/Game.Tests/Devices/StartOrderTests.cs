@@ -1,6 +1,7 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Power;
-
 namespace LittlePlanets.Game.Tests.Devices;
 
 /// <summary>A device that the scene data puts in a socket works from the first frames, whatever order its parts come in.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Power;
-
 namespace LittlePlanets.Game.Tests.Devices;
 
 public sealed class WindTurbineTests : IDisposable

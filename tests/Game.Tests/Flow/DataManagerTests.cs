@@ -1,5 +1,5 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
 public sealed class DataManagerTests : IDisposable

@@ -1,5 +1,7 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Completion;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Flow;
 
 /// <summary>Wins by the W key land here, as they do on the level manager.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
 /// <summary>A fresh folder under the temp directory, removed afterwards.</summary>

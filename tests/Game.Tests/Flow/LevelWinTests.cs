@@ -1,6 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
 public sealed class LevelWinTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
-using static LittlePlanets.Game.SceneManager.GameDetailMode;
-
+using LittlePlanets.Game.Flow;
+using static LittlePlanets.Game.Flow.SceneManager.GameDetailMode;
 namespace LittlePlanets.Game.Tests.Flow;
 
 public class SaveDataCodecTests

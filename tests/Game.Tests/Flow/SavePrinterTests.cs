@@ -1,3 +1,5 @@
+using LittlePlanets.Game.Flow;
+
 namespace LittlePlanets.Game.Tests.Flow;
 
 public sealed class SavePrinterTests : IDisposable

@@ -1,5 +1,7 @@
 using LittlePlanets.Engine;
 
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
 /// <summary>Stands in for the level manager: asks for the music when the level starts.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Tests.Core;
-
 namespace LittlePlanets.Game.Tests.Input;
 
 public sealed class UserTapPingTests : IDisposable

@@ -1,6 +1,8 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Platform;
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>The game from its boot scene: the first level, its win recorded in the save, the next level, and a restart that goes on from there.</summary>

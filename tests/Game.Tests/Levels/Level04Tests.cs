@@ -1,7 +1,10 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Platform;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Menus;
-
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Platform;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>Each level with a recorded solution is won by playing it headless through scripted mouse presses.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Platform;
 namespace LittlePlanets.Game.Tests.Levels;
 
 public sealed class SolutionPlayerTests : IDisposable

@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tests.Menus;
 
 public sealed class GameMenuTests : IDisposable

@@ -1,6 +1,11 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
+using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Tests.Menus;
 
 internal static class Hosts

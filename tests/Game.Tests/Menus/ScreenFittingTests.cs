@@ -1,6 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tests.Menus;
 
 public sealed class ScreenFittingTests

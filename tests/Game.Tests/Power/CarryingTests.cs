@@ -1,6 +1,10 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Power;
 
 public sealed class CarryingTests : IDisposable

@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Power;
 
 /// <summary>A hero with four attachment points and a controller whose pick-up and put-down clips reach their grab moment halfway through.</summary>

@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Power;
 
 public sealed class NodeKindTests : IDisposable

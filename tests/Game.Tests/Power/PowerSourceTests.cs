@@ -1,3 +1,6 @@
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Power;
+
 namespace LittlePlanets.Game.Tests.Power;
 
 public sealed class PowerSourceTests : IDisposable

@@ -1,5 +1,5 @@
 using LittlePlanets.Engine;
-
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Power;
 
 /// <summary>A headless runtime with one scene, stepped at 60 frames a second, for power and device fixtures built in code.</summary>

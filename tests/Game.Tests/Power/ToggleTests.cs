@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Power;
 
 public sealed class ToggleTests : IDisposable

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Input;
+using LittlePlanets.Game.Rotation;
 using LittlePlanets.Game.Tests.Core;
-
 namespace LittlePlanets.Game.Tests.Rotation;
 
 public sealed class ArcballRotationTests : IDisposable

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Tests.Core;
 using static LittlePlanets.Game.Tests.Trimmings.TeoOnTestPlanet;
-
 namespace LittlePlanets.Game.Tests.Trimmings;
 
 public sealed class FootstepTests : IDisposable

@@ -1,8 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Tests.Core;
 using static LittlePlanets.Game.Tests.Trimmings.TeoOnTestPlanet;
-
 namespace LittlePlanets.Game.Tests.Trimmings;
 
 /// <summary>Teo's real scarf on the test planet: hanging, walking, carried by the turning planet, teleported.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Tests.Core;
-
 namespace LittlePlanets.Game.Tests.Trimmings;
 
 /// <summary>The real Teo (template, model and animations) on the small code-built test planet, with one dark house so the level is not won at once.</summary>

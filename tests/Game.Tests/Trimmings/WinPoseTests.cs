@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Tests.Core;
-
 namespace LittlePlanets.Game.Tests.Trimmings;
 
 public sealed class WinPoseTests : IDisposable

@@ -1,7 +1,10 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Platform;
+using LittlePlanets.Game.Power;
+using LittlePlanets.Game.Rotation;
 using LittlePlanets.Game.Tests.Menus;
-
+using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Tutorial;
 
 /// <summary>Notes each prompt the level's tutorial starts, in order.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Menus;
-
+using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Tutorial;
 
 /// <summary>A prompt whose task a test finishes by hand; it counts its starts and ends.</summary>

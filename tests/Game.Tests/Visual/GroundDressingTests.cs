@@ -1,7 +1,8 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
-
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Visual;
 namespace LittlePlanets.Game.Tests.Visual;
 
 /// <summary>Props, paths and smog on a lumpy planet: where they end up and what they share.</summary>

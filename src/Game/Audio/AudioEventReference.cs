@@ -1,0 +1,42 @@
+using LittlePlanets.Engine;
+namespace LittlePlanets.Game.Audio;
+
+/// <summary>Names a sound event in the scene data; posting plays it on an object.</summary>
+public sealed class AudioEventReference
+{
+    /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
+    public string Name = "";
+
+    /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
+    public static Action<string, SceneObject?>? PostHook { get; set; }
+
+    /// <summary>Replaces the audio engine as the target of stops: event name, object (null: every object), fade-out in milliseconds.</summary>
+    public static Action<string, SceneObject?, int>? StopHook { get; set; }
+
+    public bool IsSet => !string.IsNullOrEmpty(Name);
+
+    public void Post(SceneObject? on)
+    {
+        if (!IsSet) return;
+        if (PostHook != null)
+        {
+            PostHook(Name, on);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
+    }
+
+    /// <summary>Stops the event's playing instances on <paramref name="on"/> (every object when null) with a fade-out.</summary>
+    public void Stop(SceneObject? on, int fadeMilliseconds)
+    {
+        if (!IsSet) return;
+        if (StopHook != null)
+        {
+            StopHook(Name, on, fadeMilliseconds);
+            return;
+        }
+        (on?.Runtime ?? Runtime.Current)?.Audio.StopEvent(Name, on, fadeMilliseconds / 1000f);
+    }
+
+    public override string ToString() => Name;
+}

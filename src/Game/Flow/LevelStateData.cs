@@ -1,0 +1,75 @@
+namespace LittlePlanets.Game.Flow;
+
+/// <summary>One entry of the level catalogue, filled from the start-up scene's data.</summary>
+public sealed class LevelStateData
+{
+    /// <summary>Shown apart in the level select.</summary>
+    public bool IsBonusLevel;
+    /// <summary>Scene name of the level; the key of the entry.</summary>
+    public string LevelFileName = "";
+    public string LevelDisplayName = "";
+    /// <summary>Scene shown instead of the level when it is reached as the next level; empty when none.</summary>
+    public string MovieLevelFileName = "";
+    /// <summary>Scene after a win ("MainMenu" for the main menu); empty means the next entry.</summary>
+    public string PostWinLevelName = "";
+
+    public string GetLevelOrMovieName() => string.IsNullOrEmpty(MovieLevelFileName) ? LevelFileName : MovieLevelFileName;
+
+    public override string ToString() => LevelFileName;
+}
+
+/// <summary>Queries over the level catalogue (in play order) and the completed levels.</summary>
+public static class LevelCatalogue
+{
+    /// <summary>The scene name that means "back to the main menu" wherever a next scene is asked for.</summary>
+    public const string MainMenuName = "MainMenu";
+
+    public static int FindLevelIndexByName(IReadOnlyList<LevelStateData?> levels, string? levelFileName)
+    {
+        if (levelFileName == null) return -1;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] is { } entry && string.Equals(entry.LevelFileName, levelFileName, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    public static LevelStateData? FindLevelDataByName(IReadOnlyList<LevelStateData?> levels, string? levelFileName)
+    {
+        var index = FindLevelIndexByName(levels, levelFileName);
+        return index < 0 ? null : levels[index];
+    }
+
+    /// <summary>
+    /// The scene after winning <paramref name="currentLevelFileName"/>: its own post-win scene, else
+    /// the next entry's movie or level. Unknown names, and a last entry without a post-win scene,
+    /// lead to the main menu.
+    /// </summary>
+    public static string GetNextLevelName(IReadOnlyList<LevelStateData?> levels, string? currentLevelFileName)
+    {
+        var index = FindLevelIndexByName(levels, currentLevelFileName);
+        if (index < 0) return MainMenuName;
+        var entry = levels[index]!;
+        if (!string.IsNullOrEmpty(entry.PostWinLevelName)) return entry.PostWinLevelName;
+        for (var i = index + 1; i < levels.Count; i++)
+        {
+            if (levels[i] is { } next) return next.GetLevelOrMovieName();
+        }
+        return MainMenuName;
+    }
+
+    /// <summary>
+    /// The first level not yet completed; the last entry once all are; empty for an empty catalogue.
+    /// </summary>
+    public static string GetProgressionNextLevelName(IReadOnlyList<LevelStateData?> levels, Func<string, bool> isCompleted)
+    {
+        string? last = null;
+        foreach (var entry in levels)
+        {
+            if (entry == null) continue;
+            if (!isCompleted(entry.LevelFileName)) return entry.LevelFileName;
+            last = entry.LevelFileName;
+        }
+        return last ?? "";
+    }
+}

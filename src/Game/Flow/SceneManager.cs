@@ -1,0 +1,370 @@
+using System.Collections;
+using LittlePlanets.Engine;
+
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Publisher;
+namespace LittlePlanets.Game.Flow;
+
+/// <summary>
+/// The game's single controller of scene changes, living in the start-up scene for the whole run.
+/// A change is a fixed sequence: the new scene loads in the background, held back; the current
+/// scene plays its leave transition and destroys itself; unused resources are released; only then
+/// may the new scene activate; its loader plays its arrival and the end of that lets Teo move.
+/// It also starts the music once and records won levels.
+/// </summary>
+public partial class SceneManager : Component
+{
+    public const string StartupSceneName = "JOV_Startup";
+    public const string MainMenuSceneName = "JOV_MainMenu";
+    public const string GameControllerTag = "GameController";
+    public const string AudioControllerTag = "AudioController";
+    public const string LevelManagerTag = "LevelManager";
+
+    private static SceneManager? _inst;
+    private static int _MenuTransitionLock;
+    private static int _LevelTransitionLock;
+
+    public static SceneManager? Inst => _inst;
+
+    /// <summary>Scene name of the current menu or level; set at creation and at the start of every load.</summary>
+    public static string? CurrentSceneLevelFileName;
+
+    /// <summary>Template of the audio controller, used when no object tagged "AudioController" exists.</summary>
+    public Template? audioController;
+    public AudioEventReference StartMusicEvent = new();
+    public bool HasMusicStarted;
+
+    /// <summary>
+    /// The scene the game goes to once the start-up scene is up; empty stays on the start-up scene
+    /// (tests, tools). The main menu until it exists leads to the level to play next.
+    /// </summary>
+    public string StartScene = "";
+
+    /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
+    public static string? FirstSceneOverride;
+
+    private float _creationTime;
+    private SceneObject? _currentLevel;
+    private SceneLoadOperation? _async;
+    /// <summary>The scene the manager activated last; left as a whole when it has no loader to leave it.</summary>
+    private Scene? _currentScene;
+    private SceneObject? _audioControllerInstance;
+    private bool _isDuplicate;
+
+    /// <summary>Real seconds since start-up when the manager was created.</summary>
+    public float creationTime => _creationTime;
+    /// <summary>The current scene's object tagged "LevelManager".</summary>
+    public SceneObject? currentLevel => _currentLevel;
+    /// <summary>The persistent audio object (found or made from <see cref="audioController"/>).</summary>
+    public SceneObject? AudioControllerObject => _audioControllerInstance;
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoadOperation? PendingLoad => _async;
+
+    /// <summary>A new scene has activated, before its arrival transition.</summary>
+    public event Action? onSceneLoaded;
+    /// <summary>A scene change begins, before the current scene's leave transition.</summary>
+    public event Action? onSceneUnLoadStarted;
+    /// <summary>The new scene's arrival transition has finished; the hero may move.</summary>
+    public event Action? onSceneLoadedTransitionComplete;
+    /// <summary>A won level has been recorded, before the level's win transition.</summary>
+    public event Action? onWin;
+
+    public static int MenuTransitionLock => _MenuTransitionLock;
+    public static int LevelTransitionLock => _LevelTransitionLock;
+
+    protected void RaiseSceneLoaded() => onSceneLoaded?.Invoke();
+    protected void RaiseSceneUnLoadStarted() => onSceneUnLoadStarted?.Invoke();
+    protected void RaiseSceneLoadedTransitionComplete() => onSceneLoadedTransitionComplete?.Invoke();
+    protected void RaiseWin() => onWin?.Invoke();
+
+    // ---------------------------------------------------------------- creation
+
+    protected override void OnCreate()
+    {
+        // A second start-up scene never takes over.
+        if (_inst is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Runtime)
+        {
+            _isDuplicate = true;
+            Runtime.Destroy(Object);
+            return;
+        }
+
+        Runtime.Screen.KeepAwake = true;
+
+        _audioControllerInstance = Runtime.FindWithTag(AudioControllerTag);
+        if (_audioControllerInstance == null && audioController != null)
+        {
+            _audioControllerInstance = Runtime.Instantiate(audioController);
+            if (_audioControllerInstance != null) _audioControllerInstance.Tag = AudioControllerTag;
+        }
+
+        _inst = this;
+        _MenuTransitionLock = 0;
+        _LevelTransitionLock = 0;
+        _async = null;
+        CurrentSceneLevelFileName = Runtime.ActiveScene?.Name;
+        _creationTime = (float)Time.RealSecondsSinceStart;
+        _currentLevel = Runtime.FindWithTag(LevelManagerTag);
+        AnalyticsIntegration.InitAnalytics();
+        DefaultResolution = new ScreenResolution(Runtime.Screen.Width, Runtime.Screen.Height, Runtime.Screen.RefreshRate);
+
+        // The controllers of the start-up scene stay for the whole run, whatever is loaded later.
+        Runtime.KeepAcrossLoads(Object);
+        if (_audioControllerInstance != null) Runtime.KeepAcrossLoads(_audioControllerInstance);
+        if (Runtime.FindObjectOfType<DataManager>() is { } data) Runtime.KeepAcrossLoads(data.Object);
+
+        if (StartupOptions.Current.DevKeys && GetComponent<DebugControls>() == null) Object.AddComponent<DebugControls>();
+    }
+
+    protected override void OnStart()
+    {
+        if (_isDuplicate) return;
+        var data = DataManager.Inst;
+        SetDetailMode(data != null && data.HasSavedDetail() ? data.GetSavedDetail() : AndroidDetailManager.GetAndroidDetailMode());
+        var first = FirstSceneOverride ?? StartScene;
+        FirstSceneOverride = null;
+        if (!string.IsNullOrEmpty(first)) LoadScene(first, true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_inst == this) _inst = null;
+    }
+
+    // ---------------------------------------------------------------- scene changes
+
+    /// <summary>The scene that follows the current one in the catalogue; "MainMenu" when none does.</summary>
+    public static string GetNextLevelFilename() =>
+        DataManager.Inst?.GetNextLevelName(CurrentSceneLevelFileName ?? "") ?? LevelCatalogue.MainMenuName;
+
+    public void NextScene()
+    {
+        var next = GetNextLevelFilename();
+        if (next == LevelCatalogue.MainMenuName) MainMenu();
+        else LoadScene(next, false);
+    }
+
+    /// <summary>Back to the main menu; the level is removed at once, without its leave transition.</summary>
+    public void MainMenu() => LoadScene(MainMenuSceneName, true);
+
+    /// <summary>The current level again, with its leave transition.</summary>
+    public void RestartScene() => LoadScene(CurrentSceneLevelFileName ?? "", false);
+
+    /// <summary>
+    /// Changes scene; ignored while a change is under way. <paramref name="destoryCurrent"/> removes the
+    /// current scene at once instead of playing its leave transition.
+    /// </summary>
+    public void LoadScene(string InSceneLevelName, bool destoryCurrent)
+    {
+        if (!TryToAcquireLevelTransitionLock()) return;
+
+        var sceneName = ResolveSceneName(InSceneLevelName);
+        if (string.IsNullOrEmpty(sceneName) || !Runtime.Scenes.Exists(sceneName))
+        {
+            // Refused before anything leaves, so the player keeps the scene he is in.
+            Log.Error($"JOV - No scene named '{sceneName}' to load", this);
+            ReturnLevelTransitionLock();
+            return;
+        }
+
+        AnalyticsIntegration.SendLoadSceneEvent(sceneName);
+        Log.Info("JOV - Loading Scene: " + sceneName, this);
+        CurrentSceneLevelFileName = sceneName;
+
+        var load = Runtime.Scenes.LoadInBackground(sceneName, LoadMode.Additive);
+        load.AllowActivation = false;
+        _async = load;
+
+        var loader = _currentLevel is { IsDestroyed: false } level ? level.GetComponentInChildren<CoreLoad>(includeInactive: true) : null;
+        RaiseSceneUnLoadStarted();
+        if (loader != null)
+        {
+            loader.onCoreDestoryAction += OnCurrentLevelDestroyed;
+            if (destoryCurrent) loader.DestroyAction();
+            else loader.UnloadAction();
+        }
+        else
+        {
+            // No loader to play a leave (the start-up scene, a movie): the scene goes as a whole, now.
+            StartRoutine(CleanUpAndActivate(_currentScene));
+        }
+
+        StartRoutine(WaitForLoad(load));
+    }
+
+    /// <summary>The main menu's names lead to the level to play next while the game has no menu scene.</summary>
+    private string ResolveSceneName(string name)
+    {
+        if (name != MainMenuSceneName && name != LevelCatalogue.MainMenuName) return name;
+        if (Runtime.Scenes.Exists(name)) return name;
+        if (Runtime.Scenes.Exists(MainMenuSceneName)) return MainMenuSceneName;
+        return DataManager.Inst?.GetProgressionNextLevelName() ?? "";
+    }
+
+    private void OnCurrentLevelDestroyed(CoreLoad loader)
+    {
+        loader.onCoreDestoryAction -= OnCurrentLevelDestroyed;
+        // The loader takes its level root; whatever else the scene holds (its camera, its sun) goes with the scene.
+        StartRoutine(CleanUpAndActivate(loader.Object.Scene));
+    }
+
+    private IEnumerator CleanUpAndActivate(Scene? leaving)
+    {
+        if (leaving is { IsLoaded: true, IsPersistent: false } && leaving.Name != StartupSceneName) Runtime.Scenes.Unload(leaving);
+        // The leaving scene's root goes at the end of this frame; let it go before releasing.
+        yield return WaitEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
+        yield return new WaitSeconds(0.1f);
+        UnloadEmptyScenes();
+        Runtime.Scenes.ReleaseUnusedResources();
+
+        yield return WaitEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
+        yield return new WaitSeconds(0.1f);
+        if (_async != null) _async.AllowActivation = true;
+    }
+
+    /// <summary>Scenes whose every object has gone (left levels) leave the runtime; the start-up scene stays.</summary>
+    private void UnloadEmptyScenes()
+    {
+        foreach (var scene in Runtime.LoadedScenes.ToArray())
+        {
+            if (scene.IsPersistent || scene.Roots.Count > 0 || scene.Name == StartupSceneName) continue;
+            if (_async?.Scene == scene) continue;
+            Runtime.Scenes.Unload(scene);
+        }
+    }
+
+    private IEnumerator WaitForLoad(SceneLoadOperation load)
+    {
+        yield return load;
+        OnSceneActivated(load);
+    }
+
+    private void OnSceneActivated(SceneLoadOperation load)
+    {
+        if (_async == load) _async = null;
+        if (load.Failed)
+        {
+            Log.Error($"JOV - Scene '{load.SceneName}' could not be loaded", this);
+            ReturnLevelTransitionLock();
+            return;
+        }
+
+        _currentScene = load.Scene;
+        _currentLevel = Runtime.FindWithTag(LevelManagerTag);
+        if (_currentLevel == null)
+        {
+            Log.Warning("onAsyncSceneLoadComplete, Current LevelManager Not found", this);
+        }
+        else
+        {
+            var loader = _currentLevel.GetComponentInChildren<CoreLoad>(includeInactive: true);
+            if (loader == null) Log.Warning($"JOV - '{_currentLevel.Name}' has no scene loader; no arrival transition", this);
+            else loader.onCoreLoadActionComplete += OnArrivalComplete;
+            RaiseSceneLoaded();
+            loader?.LoadAction();
+        }
+        ReturnLevelTransitionLock();
+    }
+
+    private void OnArrivalComplete(CoreLoad loader)
+    {
+        loader.onCoreLoadActionComplete -= OnArrivalComplete;
+        RaiseSceneLoadedTransitionComplete();
+    }
+
+    // ---------------------------------------------------------------- win and music
+
+    /// <summary>Records the won level: publisher, analytics, save (written now), <see cref="onWin"/>, then the level's win transition.</summary>
+    public void OnLevelWin()
+    {
+        var level = CurrentSceneLevelFileName ?? "";
+        if (level.Contains("Level01", StringComparison.Ordinal))
+            Plovia.LogEvent("onboarding.complete", 0, 0, 0, "", "", "");
+        else if (!level.Contains("Level02", StringComparison.Ordinal) && !level.Contains("Level03", StringComparison.Ordinal))
+            Plovia.RequestReviewIfRelevant();
+
+        var data = DataManager.Inst;
+        if (data == null)
+        {
+            Log.Warning("JOV - No DataManager; the win of " + level + " is not saved", this);
+        }
+        else
+        {
+            var first = !data.HasCompletedLevel(level);
+            AnalyticsIntegration.SendLevelCompleteEvent(level, first, data.GetNumDataResets());
+            data.AddCompletedLevelAndSave(level);
+        }
+
+        RaiseWin();
+        if (_currentLevel is { IsDestroyed: false } current) current.GetComponentInChildren<CoreLoad>(includeInactive: true)?.LevelWinAction();
+    }
+
+    /// <summary>Posts the music start event once per run.</summary>
+    public void StartMusic()
+    {
+        if (HasMusicStarted) return;
+        if (StartMusicEvent.IsSet) StartMusicEvent.Post(Object);
+        HasMusicStarted = true;
+    }
+
+    // ---------------------------------------------------------------- levels and locks
+
+    /// <summary>True when the name is one of the five preview levels.</summary>
+    public static bool IsPreviewLevel(string? levelFileName)
+    {
+        if (string.IsNullOrEmpty(levelFileName)) return false;
+        foreach (var p in PreviewLevels)
+        {
+            if (levelFileName.Contains(p, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    private static readonly string[] PreviewLevels = ["Level01", "Level02", "Level03", "Level04", "Level05"];
+
+    public static bool TryToAcquireMenuTransitionLock()
+    {
+        if (_MenuTransitionLock != 0) return false;
+        _MenuTransitionLock = 1;
+        return true;
+    }
+
+    public static void ReturnMenuTransitionLock() => _MenuTransitionLock = 0;
+
+    /// <summary>Returns the menu lock after <paramref name="delay"/> seconds of game time.</summary>
+    public static void ReturnMenuTransitionLock(float delay) => AfterDelay(delay, static () => _MenuTransitionLock = 0);
+
+    public static void ClearMenuLock() => _MenuTransitionLock = 0;
+
+    public static bool TryToAcquireLevelTransitionLock()
+    {
+        if (_LevelTransitionLock != 0) return false;
+        _LevelTransitionLock = 1;
+        return true;
+    }
+
+    public static void ReturnLevelTransitionLock() => _LevelTransitionLock = 0;
+
+    /// <summary>Returns the level lock after <paramref name="delay"/> seconds of game time.</summary>
+    public static void ReturnLevelTransitionLock(float delay) => AfterDelay(delay, static () => _LevelTransitionLock = 0);
+
+    private static void AfterDelay(float delay, Action action)
+    {
+        var owner = _inst is { IsDestroyed: false } m && m.Object.ActiveInHierarchy ? m : null;
+        var runtime = owner?.Runtime ?? Runtime.Current;
+        if (runtime == null)
+        {
+            action();
+            return;
+        }
+        runtime.Routines.Start(owner, Delayed(delay, action));
+    }
+
+    private static IEnumerator Delayed(float delay, Action action)
+    {
+        yield return new WaitSeconds(delay);
+        action();
+    }
+}

@@ -1,0 +1,335 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
+namespace LittlePlanets.Game.Platform;
+
+public enum SolutionStepKind { Tap, Drag, Wait }
+
+/// <summary>Where a step presses: an object of the level (its screen point at play time) or a point of the 1080 × 1920 layout.</summary>
+public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutPoint)
+{
+    public override string ToString() => ObjectPath ?? string.Create(CultureInfo.InvariantCulture, $"({LayoutPoint.X:0},{LayoutPoint.Y:0})");
+}
+
+/// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]" or "wait S".</summary>
+public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames)
+{
+    public override string ToString() => $"step {Index + 1} (line {Line}) '{Text}'";
+}
+
+/// <summary>
+/// A level's recorded solution, content/solutions/LEVEL.yaml:
+/// <code>
+/// level: Level01
+/// timeout: 10        # seconds after the last step for the win to come (default 15)
+/// steps:
+///   - tap BatterySocket
+///   - wait 4
+///   - drag from 540,1500 to 540,700 in 30 frames
+/// </code>
+/// A target is an object's name or path in the level, or "x,y" in the 1080 × 1920 layout.
+/// </summary>
+public sealed class Solution
+{
+    public const float DefaultTimeout = 15f;
+    public const int DefaultDragFrames = 20;
+
+    public string Level { get; private init; } = "";
+    public float Timeout { get; private init; } = DefaultTimeout;
+    public IReadOnlyList<SolutionStep> Steps { get; private init; } = [];
+
+    public static string PathFor(string level) => System.IO.Path.Combine(Engine.Content.Root, "solutions", level + ".yaml");
+
+    /// <summary>The level's solution from the content folder; null with the problem when it is missing or malformed.</summary>
+    public static Solution? Load(string level, out string? problem)
+    {
+        var path = PathFor(level);
+        if (!File.Exists(path))
+        {
+            problem = $"no solution for {level} (looked for {Engine.Content.DisplayPath(path)})";
+            return null;
+        }
+        return Parse(File.ReadAllText(path), Engine.Content.DisplayPath(path), out problem);
+    }
+
+    public static Solution? Parse(string text, string source, out string? problem)
+    {
+        var errors = new List<string>();
+        var level = "";
+        var timeout = DefaultTimeout;
+        var steps = new List<SolutionStep>();
+        var inSteps = false;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var line = StripComment(lines[i]).TrimEnd();
+            if (line.Trim().Length == 0) continue;
+            var trimmed = line.TrimStart();
+            if (trimmed.StartsWith('-'))
+            {
+                if (!inSteps)
+                {
+                    errors.Add($"{source}:{lineNo}: a list item outside 'steps'");
+                    continue;
+                }
+                var stepText = Unquote(trimmed[1..].Trim());
+                var step = ParseStep(steps.Count, lineNo, stepText, out var error);
+                if (step != null) steps.Add(step);
+                else errors.Add($"{source}:{lineNo}: {error}");
+                continue;
+            }
+            var colon = trimmed.IndexOf(':');
+            if (colon < 0 || line.Length != trimmed.Length)
+            {
+                errors.Add($"{source}:{lineNo}: expected 'level:', 'timeout:' or 'steps:'");
+                continue;
+            }
+            var key = trimmed[..colon].Trim();
+            var value = Unquote(trimmed[(colon + 1)..].Trim());
+            inSteps = false;
+            switch (key)
+            {
+                case "level":
+                    level = value;
+                    break;
+                case "timeout":
+                    if (!TryFloat(value, out timeout) || timeout < 0f) errors.Add($"{source}:{lineNo}: timeout must be seconds, not '{value}'");
+                    break;
+                case "steps":
+                    inSteps = true;
+                    if (value.Length > 0) errors.Add($"{source}:{lineNo}: steps are a list, one per line");
+                    break;
+                default:
+                    errors.Add($"{source}:{lineNo}: unknown key '{key}'");
+                    break;
+            }
+        }
+        if (level.Length == 0) errors.Add($"{source}: no 'level'");
+        if (steps.Count == 0) errors.Add($"{source}: no steps");
+        problem = errors.Count == 0 ? null : string.Join(Environment.NewLine, errors);
+        return errors.Count == 0 ? new Solution { Level = level, Timeout = timeout, Steps = steps } : null;
+    }
+
+    private static SolutionStep? ParseStep(int index, int line, string text, out string? error)
+    {
+        error = null;
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0)
+        {
+            error = "an empty step";
+            return null;
+        }
+        switch (words[0])
+        {
+            case "tap" when words.Length == 2:
+                return new SolutionStep(index, line, text, SolutionStepKind.Tap, Target(words[1]), default, 0f, 0);
+            case "wait" when words.Length == 2 && TryFloat(words[1], out var seconds) && seconds >= 0f:
+                return new SolutionStep(index, line, text, SolutionStepKind.Wait, default, default, seconds, 0);
+            case "drag" when (words.Length == 5 || words.Length == 8) && words[1] == "from" && words[3] == "to":
+                var frames = DefaultDragFrames;
+                if (words.Length == 8 && (words[5] != "in" || words[7] != "frames" || !int.TryParse(words[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
+                    break;
+                return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), Target(words[4]), 0f, frames);
+        }
+        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]' or 'wait S')";
+        return null;
+    }
+
+    private static SolutionTarget Target(string word)
+    {
+        var comma = word.IndexOf(',');
+        if (comma > 0 && TryFloat(word[..comma], out var x) && TryFloat(word[(comma + 1)..], out var y)) return new SolutionTarget(null, new Vector2(x, y));
+        return new SolutionTarget(word, default);
+    }
+
+    private static bool TryFloat(string s, out float value) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    private static string StripComment(string line)
+    {
+        var hash = line.IndexOf('#');
+        return hash < 0 ? line : line[..hash];
+    }
+
+    private static string Unquote(string s) => s.Length >= 2 && (s[0] == '"' && s[^1] == '"' || s[0] == '\'' && s[^1] == '\'') ? s[1..^1] : s;
+}
+
+/// <summary>How a played solution ended: won, or the step that failed and why.</summary>
+public sealed record SolutionResult(bool Won, string Message, SolutionStep? FailedStep = null)
+{
+    public override string ToString() => Won ? "won" : Message;
+}
+
+/// <summary>
+/// Plays a recorded solution through the real input path: it presses, moves and releases a
+/// scripted mouse installed as the input backend, aiming at objects through the main camera at
+/// play time, one step after another, then waits for the win. Lives on an object of the
+/// persistent scene so that it outlasts scene loads; works the same headless and in the window.
+/// </summary>
+public sealed class SolutionPlayer : Component
+{
+    /// <summary>A target this far or more from where the aiming ray first hits something is hidden behind it.</summary>
+    public const float HiddenTolerance = 0.6f;
+    /// <summary>How long the level may take to arrive and let Teo move before the first step.</summary>
+    public const float ReadyTimeout = 30f;
+
+    private ScriptedInput _script = null!;
+    private Solution _solution = null!;
+    private Func<bool> _isWon = null!;
+    private Func<bool> _isReady = null!;
+
+    public SolutionResult? Result { get; private set; }
+    public bool IsDone => Result != null;
+    public SolutionStep? CurrentStep { get; private set; }
+    public event Action<SolutionResult>? Finished;
+
+    /// <summary>
+    /// Puts a player on a new persistent object and starts it; input now comes from its script (in
+    /// a window, start it after the window has opened, which installs the device input). It waits
+    /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
+    /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
+    /// </summary>
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
+    {
+        var holder = new SceneObject("SolutionPlayer");
+        runtime.PersistentScene.Add(holder);
+        var player = holder.AddComponent<SolutionPlayer>();
+        player._solution = solution;
+        player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
+        player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
+        player._script = new ScriptedInput();
+        runtime.Input.Backend = player._script;
+        player.StartRoutine(player.Play());
+        return player;
+    }
+
+    /// <summary>The level manager of this runtime's level, or null.</summary>
+    private static LevelManager? LevelOf(Runtime runtime)
+    {
+        var level = LevelManager.Inst;
+        return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
+    }
+
+    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
+    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
+    {
+        if (loadLevel != null)
+        {
+            if (!loadLevel(solution.Level)) return new SolutionResult(false, $"{solution.Level} did not load");
+        }
+        else
+        {
+            var op = host.LoadScene(solution.Level);
+            if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
+        }
+        var player = Start(host.Runtime, solution, isWon, isReady);
+        var frames = (int)(maxSeconds / host.FrameTime);
+        host.RunUntil(() => player.IsDone, frames);
+        var result = player.Result ?? new SolutionResult(false, $"still playing {player.CurrentStep} after {maxSeconds:0} s", player.CurrentStep);
+        host.Runtime.Destroy(player.Object);
+        return result;
+    }
+
+    private IEnumerator Play()
+    {
+        // Let the level settle (starts, the arrival of the scene) before the first press.
+        yield return null;
+        var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
+        while (!_isReady())
+        {
+            if (Time.RealSecondsSinceStart > readyBy)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} never became ready to play in {ReadyTimeout:0} s", _solution.Steps[0]));
+                yield break;
+            }
+            yield return null;
+        }
+        foreach (var step in _solution.Steps)
+        {
+            CurrentStep = step;
+            if (_isWon())
+            {
+                Finish(new SolutionResult(true, "won"));
+                yield break;
+            }
+            switch (step.Kind)
+            {
+                case SolutionStepKind.Wait:
+                    yield return new WaitSeconds(step.Seconds);
+                    break;
+                case SolutionStepKind.Tap:
+                {
+                    if (!Aim(step, step.From, out var point)) yield break;
+                    _script.PressMouse(point);
+                    yield return null;
+                    _script.ReleaseMouse();
+                    yield return null;
+                    break;
+                }
+                case SolutionStepKind.Drag:
+                {
+                    if (!Aim(step, step.From, out var from) || !Aim(step, step.To, out var to)) yield break;
+                    _script.PressMouse(from);
+                    yield return null;
+                    for (var f = 1; f <= step.Frames; f++)
+                    {
+                        _script.MoveMouse(Vector2.Lerp(from, to, f / (float)step.Frames));
+                        yield return null;
+                    }
+                    _script.ReleaseMouse();
+                    yield return null;
+                    break;
+                }
+            }
+        }
+        CurrentStep = null;
+        var until = Time.GameSeconds + _solution.Timeout;
+        while (!_isWon() && Time.GameSeconds < until) yield return null;
+        var last = _solution.Steps[^1];
+        Finish(_isWon()
+            ? new SolutionResult(true, "won")
+            : new SolutionResult(false, $"not won {_solution.Timeout:0.#} s after the last step, {last}", last));
+    }
+
+    /// <summary>The screen point of a target now; false (and the run fails) when it cannot be pressed.</summary>
+    private bool Aim(SolutionStep step, SolutionTarget target, out Vector2 point)
+    {
+        point = default;
+        var screen = Runtime.Screen;
+        if (target.ObjectPath == null)
+        {
+            point = new Vector2(target.LayoutPoint.X * screen.Width / 1080f, target.LayoutPoint.Y * screen.Height / 1920f);
+            return true;
+        }
+        var obj = Runtime.Find(target.ObjectPath);
+        if (obj == null) return Fail(step, $"{target} is not in the level");
+        var camera = GameCamera.Main(Runtime);
+        if (camera == null) return Fail(step, "the level has no main camera");
+        var world = obj.Transform.Position;
+        var p = camera.WorldToScreenPoint(world);
+        point = new Vector2(p.X, p.Y);
+        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= screen.Width || p.Y >= screen.Height)
+            return Fail(step, $"{target} is off the screen");
+        var ray = camera.ScreenPointToRay(point);
+        var distance = Vector3.Distance(ray.Origin, world);
+        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance)
+            return Fail(step, $"{target} is hidden behind {hit.Object.Name}");
+        return true;
+    }
+
+    private bool Fail(SolutionStep step, string why)
+    {
+        Finish(new SolutionResult(false, $"{step} failed: {why}", step));
+        return false;
+    }
+
+    private void Finish(SolutionResult result)
+    {
+        if (Result != null) return;
+        _script.ReleaseAll();
+        Result = result;
+        Finished?.Invoke(result);
+    }
+}

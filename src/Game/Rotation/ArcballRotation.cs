@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using LittlePlanets.Engine;
+
+using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Input;
+namespace LittlePlanets.Game.Rotation;
+
+/// <summary>
+/// Turns the planet under finger-0 drags so the point under the finger follows it, keeps the last
+/// frame's turn as momentum after release and lets friction take it. Speeds are degrees per frame.
+/// One lock flag serves the tutorial, moving cars and the sphere gizmo: the last write wins.
+/// </summary>
+public sealed class ArcballRotation : Component
+{
+    public const float ANGULAR_SPEED_EPSILON = 0.01f;
+    public const float MAX_ANGULAR_SPEED = 10.0f;
+    public const float MAX_PLANET_VELOCITY = 2000f;
+
+    public ArcballReceiver? ReceiverObject;
+    public bool bFreeRotation = true;
+    public Vector3 FixedRotationAxis = Vector3.UnitY;
+    /// <summary>Distance in front of the camera at which a screen point is taken into the world.</summary>
+    public float TouchWorldPositionDepth = 10f;
+    public float TouchWorldPositionStretchFactor = 2f;
+    /// <summary>Decay rate of the momentum, per second.</summary>
+    public float SpinFriction = 4.18f;
+    public Vector3 LastDragLocation;
+    public bool bSpindown = true;
+    public bool bWorldTurnSoundPlaying;
+    public AudioEventReference StartTurningWorldEvent = new();
+    public AudioEventReference StopTurningWorldEvent = new();
+    public string TurnWorldAudioValue = "Planet_Velocity";
+    public bool bLockRotation;
+    public Vector3 RotationAxis;
+    public float AngularSpeed;
+    /// <summary>Rate factor of the turn-to-target routine.</summary>
+    public float RotationSpeed = 2f;
+    public float VerticalOffset = 7f;
+    public float HorizontalOffset;
+    public Vector3 CamTarget;
+
+    /// <summary>Drags do not turn the planet while set; setting it also stops any coasting at once.</summary>
+    public bool LockRotation
+    {
+        get => bLockRotation;
+        set
+        {
+            bLockRotation = value;
+            if (value) AngularSpeed = 0f;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        AngularSpeed = 0f;
+        RotationAxis = Vector3.Zero;
+        var camera = GameCamera.Main(Runtime);
+        var from = camera?.Transform.Position ?? Vector3.Zero;
+        CamTarget = from + Vector3.UnitY * VerticalOffset + Vector3.UnitX * HorizontalOffset;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!bWorldTurnSoundPlaying) return;
+        bWorldTurnSoundPlaying = false;
+        StopTurningWorldEvent.Post(Object);
+    }
+
+    public void OnDragStart(DragStartInfo info)
+    {
+        if (info.FingerId != 0) return;
+        bSpindown = false;
+        LastDragLocation = getDragLocationVector(info.ScreenPosition.X, info.ScreenPosition.Y);
+        setAngularSpeed(0f);
+        if (bLockRotation || bWorldTurnSoundPlaying) return;
+        SetWorldTurnSoundValue(0f);
+        StartTurningWorldEvent.Post(Object);
+        bWorldTurnSoundPlaying = true;
+    }
+
+    public void OnDrag(DragInfo info)
+    {
+        if (info.FingerId != 0) return;
+        StopAllRoutines();
+        var current = getDragLocationVector(info.ScreenPosition.X, info.ScreenPosition.Y);
+        if (bFreeRotation)
+        {
+            RotationAxis = Vector3.Cross(LastDragLocation, current);
+            setAngularSpeed(MathX.Angle(LastDragLocation, current));
+        }
+        else
+        {
+            RotationAxis = FixedRotationAxis;
+            setAngularSpeed(AngleAroundAxis(MathX.NormalizeSafe(LastDragLocation), MathX.NormalizeSafe(current), FixedRotationAxis));
+        }
+        LastDragLocation = current;
+    }
+
+    public void OnDragEnd(DragEndInfo info)
+    {
+        if (info.FingerId != 0) return;
+        bSpindown = true;
+    }
+
+    public void OnTutorialLock()
+    {
+        bLockRotation = true;
+        AngularSpeed = 0f;
+    }
+
+    public void OnTutorialUnlock() => bLockRotation = false;
+
+    protected override void OnUpdate()
+    {
+        if (LevelManager.isGamePaused()) return;
+        if (bSpindown)
+        {
+            AngularSpeed *= MathF.Exp(-SpinFriction * Time.DeltaTime);
+            if (MathF.Abs(AngularSpeed) < ANGULAR_SPEED_EPSILON)
+            {
+                bSpindown = false;
+                bWorldTurnSoundPlaying = false;
+                AngularSpeed = 0f;
+                StopTurningWorldEvent.Post(Object);
+            }
+        }
+        if (bWorldTurnSoundPlaying) SetWorldTurnSoundValue(convertAngularSpeedToPlanetVelocityAudioValue());
+        if (AngularSpeed == 0f) return;
+        if (ReceiverObject != null) ReceiverObject.HandleArcballRotation(RotationAxis, AngularSpeed);
+        else Turn(Transform, RotationAxis, AngularSpeed);
+    }
+
+    public void setAngularSpeed(float speed)
+    {
+        if (bLockRotation || MathF.Abs(speed) < ANGULAR_SPEED_EPSILON) speed = 0f;
+        else speed = Math.Clamp(speed, -MAX_ANGULAR_SPEED, MAX_ANGULAR_SPEED);
+        AngularSpeed = speed;
+    }
+
+    /// <summary>The screen point taken into the world in front of the camera, stretched, relative to the planet.</summary>
+    public Vector3 getDragLocationVector(float x, float y)
+    {
+        var camera = GameCamera.Main(Runtime);
+        if (camera == null) return Vector3.Zero;
+        var p = camera.ScreenToWorldPoint(new Vector3(x, y, TouchWorldPositionDepth));
+        p.X *= TouchWorldPositionStretchFactor;
+        p.Y *= TouchWorldPositionStretchFactor;
+        return p - Transform.Position;
+    }
+
+    /// <summary>Degrees per second, clamped to 0..2000: a turn in the negative sense reads 0.</summary>
+    public float convertAngularSpeedToPlanetVelocityAudioValue()
+    {
+        var dt = Time.DeltaTime;
+        return dt > 0f ? Math.Clamp(AngularSpeed / dt, 0f, MAX_PLANET_VELOCITY) : 0f;
+    }
+
+    public void SetWorldTurnSoundValue(float planetVelocity) => Runtime.Audio.SetParameter(TurnWorldAudioValue, planetVelocity, Object);
+
+    /// <summary>The signed angle in degrees from <paramref name="DirA"/> to <paramref name="DirB"/> seen around <paramref name="Axis"/>.</summary>
+    public static float AngleAroundAxis(Vector3 DirA, Vector3 DirB, Vector3 Axis)
+    {
+        var from = MathX.ProjectOnPlane(DirA, Axis);
+        var to = MathX.ProjectOnPlane(DirB, Axis);
+        var angle = MathX.Angle(from, to);
+        return Vector3.Dot(Axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
+    }
+
+    /// <summary>Turns the planet by itself until <paramref name="Target"/> faces the camera target; a drag cancels it.</summary>
+    public void RotateWorldToTarget(SceneObject? Target)
+    {
+        if (Target == null) return;
+        StopAllRoutines();
+        StartRoutine(RotateWorld(Target));
+    }
+
+    private IEnumerator RotateWorld(SceneObject Target)
+    {
+        var planet = Transform.Position;
+        var cross = Vector3.Cross(Target.Transform.Position - planet, CamTarget - planet);
+        // Opposite the camera target there is no axis to turn about.
+        if (cross.LengthSquared() < 1e-12f) yield break;
+        var angle = RemainingAngle(Target, cross);
+        while (angle > 1f)
+        {
+            angle = RemainingAngle(Target, cross);
+            Turn(Transform, cross, RotationSpeed * Time.DeltaTime * angle);
+            yield return WaitEndOfFrame.Instance;
+        }
+    }
+
+    private float RemainingAngle(SceneObject target, Vector3 axis) =>
+        MathF.Abs(AngleAroundAxis(MathX.NormalizeSafe(CamTarget), MathX.NormalizeSafe(target.Transform.Position), axis));
+
+    /// <summary>Turns about a world axis through the object's own pivot.</summary>
+    internal static void Turn(Transform t, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f || degrees == 0f) return;
+        t.RotateWorld(MathX.AngleAxis(degrees, axis));
+    }
+}

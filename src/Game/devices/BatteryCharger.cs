@@ -1,9 +1,0 @@
-namespace LittlePlanets.Game;
-
-/// <summary>A socket's source that charges the batteries standing on it instead of being fed by them.</summary>
-public class BatteryCharger : PowerSource
-{
-    public void OnBatterySourcePlacedOnCharger(BatteryPowerSource battery) => AddOutput(battery);
-
-    public void OnBatterySourceRemovedFromCharger(BatteryPowerSource battery) => RemoveOutput(battery);
-}
