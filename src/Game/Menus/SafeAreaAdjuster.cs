@@ -13,10 +13,13 @@ public sealed class SafeAreaAdjuster : Component
     /// <summary>The layout every menu is drawn for, in portrait.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    private static SafeAreaAdjuster? _instance;
     private Screen? _screen;
 
-    public static SafeAreaAdjuster? Instance => _instance is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
+    /// <summary>The current runtime's adjuster, while it lives.</summary>
+    public static SafeAreaAdjuster? Instance => LiveIn(Runtime.Current);
+
+    private static SafeAreaAdjuster? LiveIn(Runtime? runtime) =>
+        runtime?.Singleton<SafeAreaAdjuster>() is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
 
     /// <summary>Lower-left corner of the safe area in view units (relative to the view's centre, Y up).</summary>
     public Vector3 mLowerLeft;
@@ -30,12 +33,12 @@ public sealed class SafeAreaAdjuster : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } other && other != this)
+        if (LiveIn(Runtime) is { } other && other != this)
         {
             Runtime.Destroy(Object);
             return;
         }
-        _instance = this;
+        Runtime.SetSingleton<SafeAreaAdjuster>(this);
         _screen = Runtime.Screen;
         _screen.Resized += OnResized;
         SetBounds();
@@ -45,7 +48,7 @@ public sealed class SafeAreaAdjuster : Component
     {
         if (_screen != null) _screen.Resized -= OnResized;
         _screen = null;
-        if (_instance == this) _instance = null;
+        Object.Runtime?.ClearSingleton<SafeAreaAdjuster>(this);
     }
 
     private void OnResized(Screen _) => SetBounds();
