@@ -46,6 +46,7 @@ public sealed class LaunchOptionsTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class GameAppTests : IDisposable
 {
     private readonly string _logs = Directory.CreateTempSubdirectory("lp-logs-").FullName;
