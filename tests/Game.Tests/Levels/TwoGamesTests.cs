@@ -74,6 +74,13 @@ public sealed class TwoGamesTests
             kept.AddRange(new object?[] { parts.Camera, parts.Level, parts.Scenes, parts.Data, parts.Menu }.Select(o => new WeakReference(o)));
         }
 
+        // Taking a game down is quiet: no component fails on the way out.
+        var errors = new List<string>();
+        void Hear(LogLevel level, string message, SceneObject? _)
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        }
+        Log.Written += Hear;
         first.Dispose();
         AssertLeftNothing(first.Runtime);
         // The other game plays on untouched.
@@ -82,6 +89,8 @@ public sealed class TwoGamesTests
         Assert.False(second.Runtime.Rendering.IsEmpty);
 
         second.Dispose();
+        Log.Written -= Hear;
+        Assert.Empty(errors);
         AssertLeftNothing(second.Runtime);
         Assert.Null(Runtime.Current);
         Assert.Null(Camera.Main);
