@@ -46,11 +46,22 @@ public sealed class LaunchOptionsTests
     }
 }
 
+/// <summary>Runs the program as a player would, with the save and state folders in a temporary place.</summary>
 public sealed class GameAppTests : IDisposable
 {
     private readonly string _logs = Directory.CreateTempSubdirectory("lp-logs-").FullName;
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
+    private readonly string? _dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    private readonly string? _stateHome = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+
+    public GameAppTests()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _logs);
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_logs, "state"));
+    }
+
+    private string SaveFile => Path.Combine(_logs, "LittlePlanets", "JOVSaveData.jsd");
 
     private int Run(params string[] args) => GameApp.Run(args, _out, _err, _logs);
 
@@ -67,17 +78,19 @@ public sealed class GameAppTests : IDisposable
     [Fact]
     public void Print_save_prints_the_record_of_the_save_folder()
     {
-        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _logs);
-        try
-        {
-            Assert.Equal(GameApp.ExitOk, Run("--print-save"));
-            Assert.Contains(Path.Combine(_logs, "LittlePlanets", "JOVSaveData.jsd"), _out.ToString());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-        }
+        Assert.Equal(GameApp.ExitOk, Run("--print-save"));
+        Assert.Contains(SaveFile, _out.ToString());
+    }
+
+    [Fact]
+    public void A_headless_solution_saves_its_win_like_a_window_run()
+    {
+        Assert.Equal(GameApp.ExitOk, Run("--play-solution", "Level01", "--headless"));
+        Assert.True(File.Exists(SaveFile));
+
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(GameApp.ExitOk, Run("--print-save"));
+        Assert.Contains("Completed levels (1): Level01", _out.ToString());
     }
 
     [Theory]
@@ -87,6 +100,16 @@ public sealed class GameAppTests : IDisposable
     {
         Assert.Equal(code, Run("--play-solution", level, "--headless"));
         Assert.Contains(said, _out.ToString() + _err.ToString());
+    }
+
+    [Fact]
+    public void A_level_opened_directly_comes_through_the_scene_manager_with_its_sounds()
+    {
+        Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Level01", "--frames", "300"));
+
+        var log = File.ReadAllText(Path.Combine(_logs, "LittlePlanets.log"));
+        Assert.Contains("JOV - Loading Scene: Level01", log);
+        Assert.DoesNotContain("not in any loaded sound bank", log);
     }
 
     [Fact]
@@ -113,17 +136,20 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
-    public void Scene_files_in_the_content_folder_start_by_name()
+    public void Scene_files_in_the_content_folder_start_by_name_through_the_startup_scene()
     {
         var previous = Engine.Content.Root;
         var content = Path.Combine(_logs, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "JOV_Startup.yaml"), "objects:\n  - name: GameController\n    tag: GameController\n    components: [DataManager, SceneManager]\n");
         File.WriteAllText(Path.Combine(content, "scenes", "Empty.yaml"), "objects:\n  - name: Nothing here\n");
         Engine.Content.Root = content;
         try
         {
-            Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Empty"));
+            Assert.Equal(GameApp.ExitOk, Run("--headless", "--scene", "Empty", "--frames", "60"));
             Assert.Contains("'Empty'", _out.ToString());
+            Assert.Contains("JOV - Loading Scene: Empty", File.ReadAllText(Path.Combine(_logs, "LittlePlanets.log")));
+            Assert.True(File.Exists(SaveFile), "the start-up scene's data manager wrote no save");
         }
         finally
         {
@@ -151,5 +177,10 @@ public sealed class GameAppTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(_logs, recursive: true);
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _stateHome);
+        Directory.Delete(_logs, recursive: true);
+    }
 }
