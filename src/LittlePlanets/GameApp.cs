@@ -4,6 +4,7 @@ using LittlePlanets.Engine.Desktop;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Platform;
+using LittlePlanets.Lint;
 
 namespace LittlePlanets;
 
@@ -35,6 +36,7 @@ public static class GameApp
         }
 
         if (options.PrintSave) return SavePrinter.Print(stdout);
+        if (options.Lint) return Lint(options.LintFolder ?? Engine.Content.DefaultRoot, stdout, stderr);
 
         Log.OpenFile(logFolder ?? PlatformFolders.DefaultStateFolder);
         ArtKit.RegisterAll();
@@ -48,6 +50,20 @@ public static class GameApp
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Checks a content folder: each problem on a line of its own and 1, or a one-line summary and 0.</summary>
+    private static int Lint(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Directory.Exists(folder))
+        {
+            stderr.WriteLine($"error: there is no folder '{folder}' to check.");
+            return ExitUsage;
+        }
+        var report = ContentLint.Run(folder);
+        foreach (var problem in report.Problems) stdout.WriteLine(problem);
+        stdout.WriteLine(report.Summary);
+        return report.Clean ? ExitOk : ExitFailed;
     }
 
     /// <summary>Registers the built-in scenes and checks the name; false (with a message) when there is no such scene.</summary>

@@ -23,6 +23,10 @@ public sealed record LaunchOptions
     public bool PrintSave { get; init; }
     /// <summary>Play the recorded solution of this level and exit.</summary>
     public string? PlaySolution { get; init; }
+    /// <summary>Check the content and exit.</summary>
+    public bool Lint { get; init; }
+    /// <summary>The content folder to check; the shipped one when null.</summary>
+    public string? LintFolder { get; init; }
 
     public const string Usage = """
         Usage: LittlePlanets [options]
@@ -35,6 +39,8 @@ public sealed record LaunchOptions
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
                                 (with --screenshot FILE: a picture of the won planet)
+          --lint [FOLDER]       check the content (the shipped one, or the content folder FOLDER): prints
+                                each problem as file:line: message and exits 1 if there is any
           --help                show this help
         """;
 
@@ -125,6 +131,9 @@ public sealed record LaunchOptions
                     o = o with { PlaySolution = v };
                     break;
                 }
+                case "--lint":
+                    o = o with { Lint = true, LintFolder = Value() };
+                    break;
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;

@@ -15,6 +15,9 @@ public sealed class LaunchOptionsTests
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--print-save"], new LaunchOptions { PrintSave = true } },
         { ["--play-solution", "Level02", "--headless"], new LaunchOptions { PlaySolution = "Level02", Headless = true, Frames = 1 } },
+        { ["--lint"], new LaunchOptions { Lint = true } },
+        { ["--lint", "copy/content"], new LaunchOptions { Lint = true, LintFolder = "copy/content" } },
+        { ["--lint", "--dev"], new LaunchOptions { Lint = true, Dev = true } },
     };
 
     [Theory]
@@ -110,6 +113,30 @@ public sealed class GameAppTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_logs, "LittlePlanets.log"));
         Assert.Contains("JOV - Loading Scene: Level01", log);
         Assert.DoesNotContain("not in any loaded sound bank", log);
+    }
+
+    [Fact]
+    public void Lint_passes_the_shipped_content_with_a_one_line_summary()
+    {
+        Assert.Equal(GameApp.ExitOk, Run("--lint"));
+        var said = _out.ToString().Trim();
+        Assert.StartsWith("content is clean:", said);
+        Assert.DoesNotContain('\n', said);
+    }
+
+    [Fact]
+    public void Lint_of_a_broken_content_folder_prints_each_problem_at_its_line_and_exits_1()
+    {
+        var content = Path.Combine(_logs, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: A\n    components: [NoSuchComponent]\n  - name: B\n    components: [{ GotoLevel: { LevelFileName: Nowhere } }]\n");
+
+        Assert.Equal(GameApp.ExitFailed, Run("--lint", content));
+
+        var lines = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("content/scenes/Broken.yaml:3: unknown component 'NoSuchComponent'", lines);
+        Assert.Contains("content/scenes/Broken.yaml:5: no scene named 'Nowhere'", lines);
+        Assert.Equal(GameApp.ExitUsage, Run("--lint", Path.Combine(_logs, "nowhere")));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public partial class SceneManager : Component
     /// The scene the game goes to once the start-up scene is up; empty stays on the start-up scene
     /// (tests, tools). The main menu until it exists leads to the level to play next.
     /// </summary>
-    public string StartScene = "";
+    [Names(NameKind.Scene)] public string StartScene = "";
 
     /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
     public static string? FirstSceneOverride;
