@@ -106,36 +106,26 @@ public sealed class ContentFile
     /// <summary>A template file: its one object (none when it could not be built).</summary>
     public static ContentFile ReadTemplate(string path) => Read(path, isTemplate: true);
 
+    // Both go through the loaders' own reading and building, so that whatever a load would report is reported here.
     private static ContentFile Read(string path, bool isTemplate)
     {
         var display = Content.DisplayPath(path);
-        var errors = new List<SceneError>();
         var sources = new SceneSources();
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
-            return new ContentFile(path, display, [], errors, sources);
-        }
-        var root = YamlTree.Parse(text, display, errors);
-        if (root == null) return new ContentFile(path, display, [], errors, sources);
-        IReadOnlyList<SceneObject> roots;
         if (isTemplate)
         {
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
-            var built = SceneBuilder.BuildTemplateTree(display, name, root, errors, sources);
-            roots = built == null ? [] : [built];
+            var template = Template.Load(path, name);
+            if (template == null) return new ContentFile(path, display, [], [new SceneError(display, 0, "no such file")], sources);
+            var errors = template.Errors.ToList();
+            // Built again, alone, to learn where each part came from; its problems are the ones above.
+            var built = template.Data == null ? null : SceneBuilder.BuildTemplateTree(template.DisplayName, name, template.Data, new List<SceneError>(), sources);
+            return new ContentFile(path, display, built == null ? [] : [built], errors, sources);
         }
-        else
-        {
-            var builder = SceneBuilder.ForScene(root, display, errors, out var steps, sources);
-            foreach (var _ in steps) { }
-            roots = builder.Roots.ToArray();
-        }
-        return new ContentFile(path, display, roots, errors, sources);
+        var read = SceneService.Read(path, null, display);
+        if (read.Errors.Count > 0 || read.Root == null) return new ContentFile(path, display, [], read.Errors.ToList(), sources);
+        var buildErrors = new List<SceneError>();
+        var builder = SceneBuilder.ForScene(read.Root, display, buildErrors, out var steps, sources);
+        foreach (var _ in steps) { }
+        return new ContentFile(path, display, builder.Roots.ToArray(), buildErrors, sources);
     }
 }

@@ -66,6 +66,8 @@ public sealed partial class ContentLint
         try
         {
             Engine.Content.Root = lint._root;
+            // Templates and animations read before may have changed since.
+            Assets.ClearCache();
             AnimatorController.ContentRoot = lint._root;
             AnimatorController.ClearRegistry();
             lint.ReadAll(file => reading = file);
