@@ -30,11 +30,12 @@ public sealed record LaunchOptions
 
     public const string Usage = """
         Usage: LittlePlanets [options]
-          --scene NAME          start in the scene NAME (default: JOV_Startup, the game from its start)
+          --scene NAME          start in the scene NAME (default: JOV_Startup, the game from its start;
+                                a level comes through the start-up scene, with the save and sounds)
           --windowed WxH        open a window of W x H pixels instead of the default 540x960
           --screenshot FILE     draw the frames, save the last one as a PNG at FILE and exit
           --frames N            run N frames and exit (60 with --screenshot when not given)
-          --headless            run the frames without a window (needs no display; not with --screenshot)
+          --headless            run the same game without a window (needs no display; not with --screenshot)
           --dev                 turn on the development keys (N, R, M, W, S)
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
