@@ -5,7 +5,7 @@ namespace LittlePlanets.Game.Audio;
 public sealed class AudioEventReference
 {
     /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
-    public string Name = "";
+    [Names(NameKind.AudioEvent)] public string Name = "";
 
     // Test hooks: each holds for the flow of work that set it (one test), never for a test beside it.
     private static readonly AsyncLocal<Action<string, SceneObject?>?> _postHook = new();
