@@ -55,6 +55,7 @@ public sealed partial class Runtime
         return new CurrentScope(previous, true);
     }
 
+    /// <summary>The default scope changed nothing and restores nothing.</summary>
     private readonly struct CurrentScope(Runtime? previous, bool changed) : IDisposable
     {
         public void Dispose()
@@ -720,9 +721,9 @@ public sealed partial class Runtime
         {
             IsShutDown = true;
             // Newest first, as scene changes leave them; the persistent controllers go last.
-            for (var i = _scenes.Count - 1; i >= 0; i = Math.Min(i - 1, _scenes.Count - 1))
+            foreach (var scene in Enumerable.Reverse(_scenes.ToArray()))
             {
-                if (!_scenes[i].IsPersistent) DetachScene(_scenes[i]);
+                if (!scene.IsPersistent) DetachScene(scene);
             }
             foreach (var root in PersistentScene.Roots.ToArray()) DestroyNow(root);
             ProcessDestroys();
