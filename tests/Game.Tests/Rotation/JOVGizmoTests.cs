@@ -4,6 +4,7 @@ using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Rotation;
 using LittlePlanets.Game.Tests.Core;
+using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Rotation;
 
 public sealed class JOVGizmoTests : IDisposable
@@ -215,5 +216,76 @@ public sealed class JOVGizmoTests : IDisposable
         _gizmo.OnDragEnd(new DragEndInfo());
         Assert.False(_gizmo.Selected);
         Assert.False(_arcball.bLockRotation);
+    }
+
+    private NavNode Linked(string name, Vector3 position, SceneObject parent)
+    {
+        var node = _level.Add(name, position);
+        node.Transform.SetParent(parent.Transform);
+        node.Object.AddComponent<SphereCollider>().IsTrigger = true;
+        node.Object.GetComponent<SphereCollider>()!.Radius = 0.5f;
+        node.Object.AddComponent<DynamicLink>().ConnectableObject = node;
+        return node;
+    }
+
+    [Fact]
+    public void Nodes_on_a_turned_segment_part_from_their_old_paths_and_join_the_ones_they_now_meet()
+    {
+        // Off the planet's centre, the segment's place in its parent is not its place in the world.
+        var mount = new SceneObject("Mount");
+        mount.Transform.SetParent(_level.World.Transform);
+        mount.Transform.Position = new Vector3(0, 0.5f, 0);
+        var segment = new SceneObject("Segment");
+        segment.Transform.SetParent(mount.Transform, keepWorldPose: false);
+        var receiver = segment.AddComponent<RubicSphereGizmoReceiver>();
+        receiver.ControlObjectRotationAxis = JOVGizmo.GizmoRotationAxis.Y;
+        receiver.MoveRotatableTo = new Vector3(0, 0, -2);
+        receiver.MoveAwayTime = 0.5f;
+        _gizmo.AllReceivers.Add(receiver);
+        var up = mount.Transform.Position;
+        var edge = Linked("Edge", up + TestLevel.Surface(0, 40), segment);
+        var before = Linked("Before", up + TestLevel.Surface(0, 50), mount);
+        var after = Linked("After", up + TestLevel.Surface(0, -60), mount);
+        PowerOn();
+        Assert.Equal([before], edge.ConnectedNodes);
+
+        var centre = Centre;
+        _gizmo.OnDragStart(new DragStartInfo { ScreenPosition = At(centre, 0) });
+        _level.Seconds(0.6);
+        Assert.Empty(edge.ConnectedNodes);
+        Assert.Empty(before.ConnectedNodes);
+        foreach (var a in new[] { 30f, 60f, 80f }) _gizmo.OnDrag(new DragInfo { ScreenPosition = At(centre, a) });
+        _gizmo.OnDragEnd(new DragEndInfo());
+        _level.Seconds(2);
+
+        Assert.Equal(Vector3.Zero, segment.Transform.LocalPosition);
+        Assert.Equal(90f, MathX.Angle(Quaternion.Identity, segment.Transform.LocalRotation), 1);
+        Assert.Equal([after], edge.ConnectedNodes);
+        Assert.Equal([edge], after.ConnectedNodes);
+        Assert.Empty(before.ConnectedNodes);
+        Assert.False(_arcball.bLockRotation);
+        Assert.Equal([RubicSphereGizmoReceiver.OpenEvent, RubicSphereGizmoReceiver.CloseEvent, RubicSphereGizmoReceiver.CombineEvent],
+            _sounds.Names.Where(n => n.StartsWith("Play_Rubic_World", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_gizmo_prompt_counts_turns_both_ways_from_before_it_starts()
+    {
+        var prompt = _gizmo.Object.AddComponent<GizmoPrompt>();
+        var feeder = _gizmo.Object.AddComponent<GizmoPromptReceiver>();
+        _gizmo.AllReceivers.Add(feeder);
+        _level.Frames(1);
+        PowerOn();
+        var centre = Centre;
+        _gizmo.OnDragStart(new DragStartInfo { ScreenPosition = At(centre, 0) });
+
+        _gizmo.OnDrag(new DragInfo { ScreenPosition = At(centre, 45) });
+        _gizmo.OnDrag(new DragInfo { ScreenPosition = At(centre, 0) });
+        Assert.False(prompt.IsCompleted()); // exactly 90 is not past the threshold
+        _gizmo.OnDrag(new DragInfo { ScreenPosition = At(centre, 1) });
+        Assert.True(prompt.IsCompleted());
+
+        prompt.EndPrompt();
+        Assert.False(prompt.IsCompleted());
     }
 }
