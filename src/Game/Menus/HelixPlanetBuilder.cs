@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Visual;
 namespace LittlePlanets.Game.Menus;
 
 /// <summary>
@@ -94,15 +95,43 @@ public class HelixPlanetBuilder : Component
             cache[level + "|clean"] = cache[level + "|dirty"] = null;
             return null;
         }
+        var ground = SmallGround(world);
         foreach (var look in new[] { false, true })
         {
             var miniature = CopyVisuals(world, look) ?? new SceneObject(world.Name);
+            // The same ground at the helix's size needs fewer triangles.
+            var groundRenderer = miniature.GetComponent<MeshRenderer>();
+            if (groundRenderer != null && ground != null)
+            {
+                var small = new SceneObject("Ground");
+                small.Transform.SetParent(miniature.Transform, keepWorldPose: false);
+                small.Transform.LocalScale = Vector3.One * LevelPlanetRadius;
+                var r = small.AddComponent<MeshRenderer>();
+                r.Mesh = ground;
+                r.Material = groundRenderer.Material;
+                r.CastShadows = false;
+                groundRenderer.Enabled = false;
+            }
             var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, FacingYaw * MathF.PI / 180f);
             miniature.Transform.LocalRotation = Quaternion.Concatenate(world.Transform.LocalRotation, facing);
             miniature.Transform.LocalPosition = Vector3.Zero;
             cache[level + (look ? "|clean" : "|dirty")] = miniature;
         }
         return cache[key];
+    }
+
+    /// <summary>
+    /// The helix-sized version of the level's ground when the level stands on a stock planet (same
+    /// biome and seed, fewer triangles); null keeps the level's own mesh.
+    /// </summary>
+    private Mesh? SmallGround(SceneObject world)
+    {
+        var mesh = world.GetComponent<MeshRenderer>()?.Mesh;
+        var parts = mesh?.Name.Split('/');
+        if (parts is not { Length: >= 3 } || parts[0] != "Planet") return null;
+        var small = Models.Build("PlanetSmall." + parts[1])?.GetComponent<MeshRenderer>()?.Mesh;
+        var smallParts = small?.Name.Split('/');
+        return smallParts is { Length: >= 3 } && smallParts[2] == parts[2] ? small : null;
     }
 
     private static SceneObject? FindWorld(SceneObject obj)
@@ -120,6 +149,8 @@ public class HelixPlanetBuilder : Component
     private static SceneObject? CopyVisuals(SceneObject source, bool clean)
     {
         if (!source.ActiveSelf) return null;
+        // Stepping stones are lost at the helix's size and cost a draw each.
+        if (source.GetComponent<PathStones>() != null) return null;
         // What the win removes is gone from the won look.
         if (clean && (source.GetComponent<ShrinkAndDestroy>() != null || source.GetComponent<FadeImageOnWin>() != null)) return null;
         SceneObject? copy = null;

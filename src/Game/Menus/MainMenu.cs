@@ -22,6 +22,8 @@ public class MainMenu : CoreLoad
     public SceneObject? UIstuff;
     public SceneObject? Logo;
     public SceneObject? Background;
+    /// <summary>How far the background fades in (a glow, not a wall).</summary>
+    public float BackgroundAlpha = 1f;
     public SceneObject? Teo;
     public string SlideShowLevelName = "SlideShow";
     public AudioEventReference LevelSelectedSound = new();
@@ -82,7 +84,7 @@ public class MainMenu : CoreLoad
         yield return new WaitSeconds(0.5f);
         MenuFades.Fade(Logo, 1f, 2f);
         yield return new WaitSeconds(0.5f);
-        MenuFades.Fade(Background, 1f, 4f);
+        MenuFades.Fade(Background, BackgroundAlpha, 4f);
     }
 
     private SceneManager? LevelManagerlessSceneManager() => SceneManager.Inst is { IsDestroyed: false } m && m.Object.Scene?.Runtime == Runtime ? m : null;

@@ -125,10 +125,12 @@ public class MainMenuWalk : Component
         yield return new WaitSeconds(PLANET_RECEDE_TIME * 0.5f);
         if (PlayerCharacter != null && FirstNode() is { } node)
         {
-            // Teo walks on the planet as it moves, so he follows his standing point there.
-            var start = PlayerCharacter.Transform.Position;
-            tweens.Value(PlayerCharacter, 0f, 1f, t => PlayerCharacter.Transform.Position = Vector3.Lerp(start, node.Transform.Position, t))
-                .Over(PLAYER_WALK_TIME).Easing(Ease.Linear).OnComplete(walkComplete);
+            // Teo stands on his planet: he walks in its space, so its recession carries him.
+            if (PlayerCharacter.Transform.Parent == node.Transform.Parent)
+                tweens.MoveLocal(PlayerCharacter, node.Transform.LocalPosition).Over(PLAYER_WALK_TIME).Easing(Ease.Linear).OnComplete(walkComplete);
+            else
+                tweens.Move(PlayerCharacter, node.Transform.Position).Over(PLAYER_WALK_TIME).Easing(Ease.Linear).OnComplete(walkComplete);
+            tweens.RotateLocal(PlayerCharacter, node.Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)).Over(PLAYER_WALK_TIME * 0.6f).Easing(Ease.OutSine);
             if (animator != null && !animator.GetBool(WalkingParameter)) animator.SetBool(WalkingParameter, true);
         }
         HelixMenu?.SpiralIn();

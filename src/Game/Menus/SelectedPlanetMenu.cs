@@ -24,8 +24,15 @@ public class SelectedPlanetMenu : Component
     /// <summary>The button's look now: <see cref="PlayLook"/> or <see cref="BorderLook"/>.</summary>
     public string ButtonLook { get; private set; } = BorderLook;
 
-    protected override void OnStart()
+    private bool _ready;
+
+    protected override void OnStart() => Prepare();
+
+    // The selector may speak to the panel in the very frame it is first shown, before its start.
+    private void Prepare()
     {
+        if (_ready) return;
+        _ready = true;
         SetAlpha(BonusLevelSprite, 0f);
         SetAlpha(LevelNameLabel, 0f);
         SetAlpha(WorldNameLabel, 0f);
@@ -45,6 +52,7 @@ public class SelectedPlanetMenu : Component
 
     public void SetLevelNameLabel(string InText, string InWorldText, bool bEnableBonusSprite)
     {
+        Prepare();
         if (LevelNameLabel != null) LevelNameLabel.Text = InText;
         if (WorldNameLabel != null) WorldNameLabel.Text = InWorldText;
         SetAlpha(BonusLevelSprite, bEnableBonusSprite ? 1f : 0f);
@@ -52,6 +60,7 @@ public class SelectedPlanetMenu : Component
 
     public void ActivateUI(bool IsLevelAvailable)
     {
+        Prepare();
         if (PlayButton != null) PlayButton.Interactable = IsLevelAvailable;
         SetAlpha(PlaySprite, 1f);
         SetSize(PlaySprite, new Vector2(MathF.Truncate(PlaySpriteDimentions.X * 1.35f), MathF.Truncate(PlaySpriteDimentions.Y * 1.35f)));
@@ -63,6 +72,7 @@ public class SelectedPlanetMenu : Component
 
     public void HidePlayButton()
     {
+        Prepare();
         if (PlayButton != null) PlayButton.Interactable = false;
         SetLook(BorderLook);
         if (PlaySprite != null) PlaySprite.Color = Color.White;
