@@ -147,24 +147,29 @@ public class TouchManager : Component
 
     public static bool IsTouchValid(int id) => id is >= 0 and < MAX_TOUCHES;
 
+    // A cache fed by another runtime (a finished game, an earlier test) holds nothing for this one.
+    private static bool Live => _owner is { IsShutDown: false } owner && (Runtime.Current == null || Runtime.Current == owner);
+
+    private static TouchItem Slot(int id) => IsTouchValid(id) && Live ? touchCache[id] : default;
+
     /// <summary>The cached position of a touch slot; zero and false for an invalid slot.</summary>
     public static bool GetTouchPos(int id, out Vector2 pos)
     {
-        pos = IsTouchValid(id) ? touchCache[id].position : Vector2.Zero;
+        pos = Slot(id).position;
         return IsTouchValid(id);
     }
 
     public static bool GetTouchDeltaPos(int id, out Vector2 deltaPos)
     {
-        deltaPos = IsTouchValid(id) ? touchCache[id].deltaPosition : Vector2.Zero;
+        deltaPos = Slot(id).deltaPosition;
         return IsTouchValid(id);
     }
 
-    public static TouchPhaseEnum GetTouchPhase(int id) => IsTouchValid(id) ? touchCache[id].phase : TouchPhaseEnum.INVALID;
+    public static TouchPhaseEnum GetTouchPhase(int id) => Slot(id).phase;
 
     /// <summary>The slot is held down; never before the run's first touch.</summary>
     public static bool Dragging(int id) =>
-        !bFirstClick && GetTouchPhase(id) is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY;
+        Live && !bFirstClick && GetTouchPhase(id) is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY;
 
     public static bool Stationary(int id) => GetTouchPhase(id) is TouchPhaseEnum.STATIONARY or TouchPhaseEnum.BEGAN or TouchPhaseEnum.ENDED;
 
@@ -172,7 +177,7 @@ public class TouchManager : Component
     {
         for (var i = 0; i < MAX_TOUCHES; i++)
         {
-            if (touchCache[i].phase is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY) return true;
+            if (Slot(i).phase is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY) return true;
         }
         return false;
     }

@@ -140,7 +140,7 @@ public class HelixPlanetMenu : Component
     private IEnumerator ResetCalled()
     {
         yield return new WaitSeconds(0.25f);
-        SavedAngle = GetPlanetTargetAngle(-3);
+        // The emptied save's next level (the first) comes to the front, as on a first start.
         SpiralIn();
         CurrentTouchPhase = TouchPhaseEnum.ENDED;
     }

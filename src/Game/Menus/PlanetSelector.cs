@@ -40,7 +40,14 @@ public class PlanetSelector : Component
     protected override void OnUpdate()
     {
         Levels.RemoveAll(static l => l == null || l.IsDestroyed || !l.Enabled);
-        if (!bCheckPlanets || HelixMenu?.MenuState != HelixPlanetMenu.HelixMenuState.USERCONTROLLED) return;
+        if (!bCheckPlanets) return;
+        if (HelixMenu?.MenuState != HelixPlanetMenu.HelixMenuState.USERCONTROLLED)
+        {
+            // Away from the player (settings, a question, a reset): the front is read afresh on return, save and all.
+            SavedLevel = null;
+            SelectedPlanet = false;
+            return;
+        }
         var c = GetClosestLevel();
         if (c == null) return;
         if (c != SavedLevel)

@@ -38,6 +38,7 @@ public sealed class PlatformEditor : Platform
     public override void ShowAd(string tag, Action? callback)
     {
         placementTag = tag;
+        Log.Info("Plovia: ShowAd(" + tag + ")");
         if (adCallback != null)
         {
             Log.Error("You can only show one ad at a time");
@@ -45,7 +46,6 @@ public sealed class PlatformEditor : Platform
         }
         adCallback = callback ?? NoCallback;
         setVolume(AdDuckVolume);
-        Log.Info("Plovia Ad: " + tag + " (nothing to show on the desktop)");
         CompleteAd();
     }
 
