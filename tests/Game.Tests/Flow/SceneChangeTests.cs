@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
@@ -161,6 +162,8 @@ public sealed class SceneChangeTests : IDisposable
     [Fact]
     public void TheStartSceneIsLoadedWhenTheManagerStartsAndTheCataloguesMainMenuIsTheMenuScene()
     {
+        // The menu's planets are the art kit's; without it the scene does not build.
+        ArtKit.RegisterAll();
         _game.Start(m => m.StartScene = SceneManager.MainMenuSceneName);
         _game.RunUntilArrived();
         Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
