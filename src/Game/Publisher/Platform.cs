@@ -9,6 +9,11 @@ public abstract class Platform : Component
 
     private readonly Dictionary<string, Action<Gamepad>> _joypadCallbacks = new();
 
+    /// <summary>Where the service's callbacks wait for the main thread.</summary>
+    public CallQueue Calls { get; } = new();
+
+    protected override void OnUpdate() => Calls.RunPending();
+
     public abstract void LogEvent(string type, int int1, int int2, int int3, string string1, string string2, string string3);
 
     public virtual void LogDebug(string message) => Log.Info(message);
