@@ -146,6 +146,24 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(FrontGap(host, MenuSteps.Selector(host)!.SavedLevel!) < 0.1f * helix.Radius);
     }
 
+    [Theory]
+    [InlineData("the play button")]
+    [InlineData("the selection panel")]
+    public void PlayWithItsButtonDestroyedStartsNothingAndTheHelixStillWinds(string destroyed)
+    {
+        var host = Boot();
+        var panel = MenuSteps.Selector(host)!.PlanetMenu!;
+        host.Runtime.Destroy(destroyed == "the play button" ? panel.PlayButton!.Object : panel.Object);
+        host.RunFrame();
+
+        host.PressKey(Key.Enter);
+        host.RunSeconds(3);
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
+        Assert.False(MenuSteps.Selector(host)!.CanPlaySelection);
+        host.PressKey(Key.Right);
+        Assert.True(host.RunUntil(() => MenuSteps.FrontLevel(host) == "Level02", 300));
+    }
+
     [Fact]
     public void TheBackKeyClosesWhatIsOpenInOrderThenAsksBeforeQuitting()
     {
