@@ -4,6 +4,7 @@ using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
 using LittlePlanets.Game.Completion;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Input;
