@@ -17,12 +17,14 @@ public static class ArtKit
     private static bool _materialsNamed;
 
     /// <summary>
-    /// Registers every model with the engine's model registry, and lets scene data name the kit's
-    /// shared materials ("Glow.Battery", "GlowRing"...). Safe to call more than once.
+    /// Registers every model with the engine's model registry and every icon of <see cref="ArtIcons"/>
+    /// with its icon registry, and lets scene data name the kit's shared materials ("Glow.Battery",
+    /// "GlowRing"...). Safe to call more than once.
     /// </summary>
     public static void RegisterAll()
     {
         foreach (var entry in Catalogue.Values) Models.Register(entry.Name, entry.Build);
+        ArtIcons.RegisterAll();
         lock (_lock)
         {
             if (_materialsNamed) return;
