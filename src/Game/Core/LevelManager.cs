@@ -5,7 +5,6 @@ using LittlePlanets.Engine;
 using LittlePlanets.Game.Audio;
 using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
-using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
@@ -146,7 +145,7 @@ public class LevelManager : Component
             var copy = CreateItem(items, ItemType.Battery);
             if (copy != null)
             {
-                if (StartBatteryCharged) copy.GetComponent<BatteryPowerSource>()?.SetCharges(1);
+                if (StartBatteryCharged) copy.GetComponent<IChargeable>()?.SetCharges(1);
                 var item = copy.GetComponent<ItemToCarry>();
                 if (item != null) _PlayerInst.GiveItem(item);
             }
