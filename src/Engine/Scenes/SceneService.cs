@@ -137,7 +137,8 @@ public sealed class SceneService : EngineSystem
         return StartBuilding(op, result);
     }
 
-    private static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
+    /// <summary>Reads and parses a scene's text (from the file when <paramref name="yaml"/> is null), as every load does; content checks read files through it too.</summary>
+    internal static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
     {
         var errors = new List<SceneError>();
         try

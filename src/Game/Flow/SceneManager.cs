@@ -38,10 +38,24 @@ public partial class SceneManager : Component
     /// The scene the game goes to once the start-up scene is up; empty stays on the start-up scene
     /// (tests, tools). The main menu until it exists leads to the level to play next.
     /// </summary>
-    public string StartScene = "";
+    [Names(NameKind.Scene)] public string StartScene = "";
 
     /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
     public static string? FirstSceneOverride;
+
+    /// <summary>
+    /// Starts the game in a runtime, the same with a window, headless and in tests: the start-up
+    /// scene's controllers read the save and load the sound banks, and the scene manager goes on to
+    /// <paramref name="firstScene"/> (a level opened directly while developing) or, when null, to
+    /// its own start scene. The operation fails, with the errors, when the start-up scene does not load.
+    /// </summary>
+    public static SceneLoadOperation Boot(Runtime runtime, string? firstScene = null)
+    {
+        FirstSceneOverride = firstScene;
+        var op = runtime.Scenes.Load(StartupSceneName);
+        if (op.Failed) FirstSceneOverride = null;
+        return op;
+    }
 
     private float _creationTime;
     private SceneObject? _currentLevel;

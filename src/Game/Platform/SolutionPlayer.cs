@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Platform;
 
 public enum SolutionStepKind { Tap, Drag, Wait }
@@ -212,7 +213,11 @@ public sealed class SolutionPlayer : Component
         return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
     }
 
-    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
+    /// <summary>
+    /// Brings up the level (by default as a player comes to it: through the start-up scene, its
+    /// save and sound banks, and the scene manager's arrival), plays its solution headless and
+    /// reports the outcome.
+    /// </summary>
     public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
     {
         if (loadLevel != null)
@@ -221,8 +226,9 @@ public sealed class SolutionPlayer : Component
         }
         else
         {
-            var op = host.LoadScene(solution.Level);
-            if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
+            if (!host.Runtime.Scenes.Exists(solution.Level)) return new SolutionResult(false, $"there is no scene named '{solution.Level}'");
+            var op = SceneManager.Boot(host.Runtime, solution.Level);
+            if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
         var player = Start(host.Runtime, solution, isWon, isReady);
         var frames = (int)(maxSeconds / host.FrameTime);

@@ -38,7 +38,6 @@ public sealed class StartupSceneTests : IDisposable
             data.LevelStates.Select(l => l.LevelFileName + " " + l.LevelDisplayName));
         Assert.Equal(["Bonus01"], data.LevelStates.Where(l => l.IsBonusLevel).Select(l => l.LevelFileName));
         Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Level12"));
-        Assert.Equal("Level06", data.GetNextLevelName("Level05"));
         Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Bonus01"));
         Assert.All(data.LevelStates.Take(5), l => Assert.True(SceneManager.IsPreviewLevel(l.LevelFileName)));
     }

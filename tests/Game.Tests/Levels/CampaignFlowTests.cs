@@ -29,10 +29,39 @@ public sealed class CampaignFlowTests : IDisposable
     private static bool Playing(HeadlessHost host, string level) =>
         host.Runtime.ActiveScene?.Name == level && LevelManager.Inst is { IsDestroyed: false } lm && lm.Object.Scene?.Runtime == host.Runtime && lm.PlayerInst?.CanMove() == true;
 
+    /// <summary>A menu or level is up on top of the start-up scene with a camera to show it, and a level lets Teo move.</summary>
+    private static bool ShowsAPlayableScreen(HeadlessHost host)
+    {
+        var runtime = host.Runtime;
+        var scene = runtime.ActiveScene;
+        if (scene == null || scene.Name == SceneManager.StartupSceneName || GameCamera.Main(runtime) is not { } camera || camera.Object.Scene != scene) return false;
+        if (runtime.FindWithTag(SceneManager.LevelManagerTag) is not { } root || root.Scene != scene) return false;
+        return root.GetComponent<LevelManager>() is not { } level || level.PlayerInst?.CanMove() == true;
+    }
+
     private static void Shut(HeadlessHost host)
     {
         host.Runtime.Shutdown();
         host.Dispose();
+    }
+
+    [Fact]
+    public void A_save_holding_every_built_level_starts_on_a_playable_screen()
+    {
+        Directory.CreateDirectory(_data);
+        var data = new JOVSaveData();
+        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04" }) data.AddCompletedLevel(level);
+        File.WriteAllBytes(Path.Combine(_data, DataManager.DefaultSaveDataFileName), SaveDataCodec.Write(data));
+
+        var host = Boot();
+        try
+        {
+            Assert.True(host.RunUntil(() => ShowsAPlayableScreen(host), 1200), $"nothing playable came up; the scene loaded last is {host.Runtime.ActiveScene?.Name}");
+        }
+        finally
+        {
+            Shut(host);
+        }
     }
 
     [Fact]
