@@ -8,7 +8,6 @@ using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
-using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>
@@ -203,7 +202,7 @@ public class LevelManager : Component
     /// <summary>Locks (true) or frees the planet's rotation under the current level root.</summary>
     public static void SetWorldRotationLock(bool rotate)
     {
-        var arcball = _inst?._levelRoot?.GetComponentInChildren<ArcballRotation>();
+        var arcball = _inst?._levelRoot?.GetComponentInChildren<IRotationLock>();
         if (arcball != null) arcball.LockRotation = rotate;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Input;
 namespace LittlePlanets.Game.Rotation;
 
@@ -11,7 +12,7 @@ namespace LittlePlanets.Game.Rotation;
 /// frame's turn as momentum after release and lets friction take it. Speeds are degrees per frame.
 /// One lock flag serves the tutorial, moving cars and the sphere gizmo: the last write wins.
 /// </summary>
-public sealed class ArcballRotation : Component
+public sealed class ArcballRotation : Component, IRotationLock
 {
     public const float ANGULAR_SPEED_EPSILON = 0.01f;
     public const float MAX_ANGULAR_SPEED = 10.0f;
