@@ -17,7 +17,7 @@ public sealed record GoldScene(string Name, bool IsLevel)
     public static GoldScene Named(string name) =>
         new(name, name is not (Showcases.ArtSceneName or Showcases.EngineSceneName));
 
-    /// <summary>Every level of the catalogue that has a scene and a recorded solution, then the showcases.</summary>
+    /// <summary>Every playable level of the catalogue that has a scene and a recorded solution, then the showcases.</summary>
     public static IReadOnlyList<GoldScene> All() =>
         CatalogueLevels()
             .Where(l => File.Exists(Content.ScenePath(l)) && File.Exists(Solution.PathFor(l)))
@@ -25,7 +25,7 @@ public sealed record GoldScene(string Name, bool IsLevel)
             .Concat([new GoldScene(Showcases.ArtSceneName, false), new GoldScene(Showcases.EngineSceneName, false)])
             .ToList();
 
-    /// <summary>The level names of the start-up scene's catalogue, as the game reads them.</summary>
+    /// <summary>The playable levels of the start-up scene's catalogue (not marked as not built yet), as the game reads them.</summary>
     private static IEnumerable<string> CatalogueLevels()
     {
         using var host = new HeadlessHost();
@@ -34,7 +34,7 @@ public sealed record GoldScene(string Name, bool IsLevel)
             var op = host.LoadScene(SceneManager.StartupSceneName);
             if (!op.Succeeded) throw new InvalidOperationException($"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
             var data = host.Runtime.FindObjectOfType<DataManager>() ?? throw new InvalidOperationException($"{SceneManager.StartupSceneName} has no level catalogue");
-            return data.LevelStates.Select(s => s.LevelFileName).ToList();
+            return data.LevelStates.Where(s => s.IsPlayable).Select(s => s.LevelFileName).ToList();
         }
         finally
         {
