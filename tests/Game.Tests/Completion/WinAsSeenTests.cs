@@ -40,7 +40,7 @@ public sealed class WinAsSeenTests : IDisposable
     public void TheWonPlanetTurnsCleanTheFogRecedesAndTheNextPlanetTakesThePlayerOn()
     {
         Assert.True(_host.LoadScene(SceneManager.StartupSceneName).Succeeded);
-        Assert.True(_host.RunUntil(() => Playing("Level01"), 1200), "Level01 never became playable");
+        Assert.True(LittlePlanets.Game.Tests.Menus.MenuSteps.PlayFront(_host, "Level01"), "Level01 never became playable from the main menu");
         _host.RunSeconds(1.1);
         var level = LevelManager.Inst!;
         var world = level.world!;
