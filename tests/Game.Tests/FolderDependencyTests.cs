@@ -7,9 +7,12 @@ public partial class FolderDependencyTests
 {
     /// <summary>
     /// Folders that lean on each other by design: the hero carries devices and sockets hand them to
-    /// him; the level manager makes the next-level button, which watches the level.
+    /// him; the level manager makes the next-level button, which watches the level; the house grid
+    /// and the next-level button work the in-game menu, and the helix strips the win effects off
+    /// its planets; the scene manager reports to the publisher, whose desktop stand-in reads the
+    /// development switch from the launch options.
     /// </summary>
-    private static readonly string[] KnownPairs = ["Completion <-> Core", "Core <-> Power"];
+    private static readonly string[] KnownPairs = ["Completion <-> Core", "Completion <-> Menus", "Core <-> Power", "Flow <-> Publisher"];
 
     [GeneratedRegex(@"^using LittlePlanets\.Game\.(\w+);", RegexOptions.Multiline)]
     private static partial Regex GameUsing();
