@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Menus;
 
@@ -30,8 +31,8 @@ public class SettingsMenu : MovableMenuWithSliders
     /// <summary>Faded away and made unusable while the panel is open (the title).</summary>
     public SceneObject? LogoButton;
     public Button? SettingsButton;
-    public string SettingsUpIcon = UiIcons.Settings;
-    public string SettingsDownIcon = UiIcons.Close;
+    public string SettingsUpIcon = ArtIcons.Settings;
+    public string SettingsDownIcon = ArtIcons.Close;
     public SceneObject? DialogMenu;
     public Label? DialogLabel;
     public string DialogConfirmFunction = "";

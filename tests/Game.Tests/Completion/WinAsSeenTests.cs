@@ -70,7 +70,7 @@ public sealed class WinAsSeenTests : IDisposable
         Assert.Null(Runtime.Find("Puff1"));
         Assert.Equal(1f, planes.backgroundClean!.Material!.GetColor("_Color").A, 2);
         Assert.Equal(49f, camera.FogStart, 2);
-        Assert.Equal(UiIcons.HouseLit, menu.GetComponentInChildren<HouseGrid>()!.HouseSprites[1].Icon);
+        Assert.Equal(ArtIcons.HouseLit, menu.GetComponentInChildren<HouseGrid>()!.HouseSprites[1].Icon);
 
         var button = level.NextLevelButtonInstance!;
         Assert.True(button.IsClickable);
