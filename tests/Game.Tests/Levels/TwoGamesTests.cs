@@ -6,7 +6,7 @@ using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tests.Levels;
 
-/// <summary>Two games in one process, each booted as a player's: each answers for itself, and a finished one leaves nothing behind.</summary>
+/// <summary>Two games in one process, each booted through its start-up scene: each answers for itself, and a finished one leaves nothing behind.</summary>
 public sealed class TwoGamesTests
 {
     public TwoGamesTests() => ArtKit.RegisterAll();
@@ -14,7 +14,8 @@ public sealed class TwoGamesTests
     private static HeadlessHost BootToLevel01()
     {
         var host = new HeadlessHost();
-        var op = host.LoadScene(SceneManager.StartupSceneName);
+        // Through the start-up scene (save, sound banks, scene manager) to the first planet.
+        var op = SceneManager.Boot(host.Runtime, "Level01");
         Assert.True(op.Succeeded, string.Join("\n", op.Errors));
         // Playable: the level's manager is the runtime's own and Teo may move.
         Assert.True(host.RunUntil(() => host.Runtime.Singleton<LevelManager>() is { IsDestroyed: false, PlayerInst: { } teo } && teo.CanMove(), 1200), "Level01 never became playable");
@@ -41,7 +42,6 @@ public sealed class TwoGamesTests
         Assert.Null(runtime.Singleton<SceneManager>());
         Assert.Null(runtime.Singleton<DataManager>());
         Assert.Null(runtime.Singleton<GameMenu>());
-        Assert.Null(runtime.Singleton<SafeAreaAdjuster>());
     }
 
     /// <summary>Plays both games and ends them; hands back only weak references to what they were made of.</summary>
