@@ -3,6 +3,7 @@ using LittlePlanets.Engine;
 using LittlePlanets.Engine.Desktop;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Platform;
 using LittlePlanets.Lint;
 
@@ -181,10 +182,17 @@ public static class GameApp
             using var ui = new UiRenderer();
             host.DrawOverlay += ui.Draw;
             host.AddService(new AudioOutputService());
-            // Through the start-up scene, as a player comes to the level: its arrival, its win and the next planet.
-            if (!Loaded(SceneManager.Boot(runtime, solution.Level), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
-            // After the window opened: the player replaces the device input with its scripted mouse.
-            var player = SolutionPlayer.Start(runtime, solution);
+            // A throwaway save in which the levels before this one are won: the player's own progress is left alone.
+            var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(save);
+            DataManager.SaveFolderOverride = save;
+            try
+            {
+                // Through the start-up scene and the main menu, as a player comes to the level: the helix, play, its arrival, its win.
+                if (!Loaded(SceneManager.Boot(runtime), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
+                if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
+                // After the window opened: the player replaces the device input with its scripted keys and mouse.
+                var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true);
             while (!player.IsDone && host.RunFrame()) { }
             if (options.ScreenshotPath is { } shot && player.Result is { Won: true })
             {
@@ -194,6 +202,12 @@ public static class GameApp
                 host.RunFrame();
             }
             return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
+            }
+            finally
+            {
+                DataManager.SaveFolderOverride = null;
+                try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         finally
         {

@@ -4,6 +4,7 @@ using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
 public enum SolutionStepKind { Tap, Drag, Wait }
@@ -216,6 +217,7 @@ public sealed class SolutionPlayer : Component
     private Solution _solution = null!;
     private Func<bool> _isWon = null!;
     private Func<bool> _isReady = null!;
+    private bool _throughMainMenu;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
@@ -228,7 +230,7 @@ public sealed class SolutionPlayer : Component
     /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
     /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
     /// </summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
@@ -237,6 +239,7 @@ public sealed class SolutionPlayer : Component
         player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
         player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
+        player._throughMainMenu = throughMainMenu;
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
@@ -278,6 +281,16 @@ public sealed class SolutionPlayer : Component
     {
         // Let the level settle (starts, the arrival of the scene) before the first press.
         yield return null;
+        if (_throughMainMenu)
+        {
+            string? refused = "";
+            yield return MainMenuPilot.Choose(Runtime, _script, _solution.Level, why => refused = why);
+            if (refused != null)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} could not be chosen in the main menu: {refused}", _solution.Steps[0]));
+                yield break;
+            }
+        }
         var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
         while (!_isReady())
         {

@@ -3,9 +3,10 @@ using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Platform;
+using LittlePlanets.Game.Tests.Menus;
 namespace LittlePlanets.Game.Tests.Levels;
 
-/// <summary>The game from its boot scene: the first level, its win recorded in the save, the next level, and a restart that goes on from there.</summary>
+/// <summary>The game from its boot scene through the main menu: the first level, its win recorded in the save, the next level, and a restart that goes on from there.</summary>
 public sealed class CampaignFlowTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lp-campaign-" + Guid.NewGuid().ToString("N"));
@@ -70,7 +71,10 @@ public sealed class CampaignFlowTests : IDisposable
         var host = Boot();
         try
         {
-            Assert.True(host.RunUntil(() => Playing(host, "Level01"), 1200), "Level01 never became playable from the boot scene");
+            // The main menu comes first; on a fresh save its front planet is the first level, and Enter plays it.
+            Assert.True(MenuSteps.RunUntilChoosable(host), "the main menu never offered a planet");
+            Assert.Equal("Level01", MenuSteps.FrontLevel(host));
+            Assert.True(MenuSteps.PlayFront(host, "Level01"), "Level01 never became playable from the main menu");
 
             var player = SolutionPlayer.Start(host.Runtime, Solution.Load("Level01", out var problem) ?? throw new InvalidOperationException(problem));
             Assert.True(host.RunUntil(() => player.IsDone, 60 * 120), "the solution did not finish");
@@ -90,7 +94,10 @@ public sealed class CampaignFlowTests : IDisposable
         var again = Boot();
         try
         {
-            Assert.True(again.RunUntil(() => Playing(again, "Level02"), 1200), "a restarted game did not resume at Level02");
+            // A restarted game's menu stands on the level to play next.
+            Assert.True(MenuSteps.RunUntilChoosable(again), "the main menu never offered a planet");
+            Assert.Equal("Level02", MenuSteps.FrontLevel(again));
+            Assert.True(MenuSteps.PlayFront(again, "Level02"), "a restarted game did not resume at Level02");
         }
         finally
         {
