@@ -164,7 +164,7 @@ internal static class PropArt
         var ringHeight = top * MathF.Sin(edgeLat * MathX.Deg2Rad);
         Part(root, "Seam", Mesh("GizmoDial.Seam", b =>
         {
-            b.Torus(V(0, ringHeight, 0), ringRadius, 0.07f, 40, 5, Palette.Copper);
+            b.Torus(V(0, ringHeight, 0), ringRadius, 0.07f, 24, 4, Palette.Copper);
             // Studs at the quarter turns: the steps the dial settles on.
             for (var k = 0; k < 4; k++)
             {
