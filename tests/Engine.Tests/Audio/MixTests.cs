@@ -41,8 +41,12 @@ public class MixTests(ITestOutputHelper output)
             // A loop: measure three seconds after its fade-in.
             parts.Clear();
             parts.AddRange(Render(audio, 3));
+            return parts.ToArray();
         }
-        return parts.ToArray();
+        // A one-shot is measured over its own length, not the silence after it.
+        var end = parts.Count;
+        while (end > 2 && MathF.Abs(parts[end - 1]) < 1e-4f) end--;
+        return parts.GetRange(0, end & ~1).ToArray();
     }
 
     private static double MusicLoudest(out float peak)
