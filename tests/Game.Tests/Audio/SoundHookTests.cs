@@ -107,7 +107,7 @@ public sealed class SoundHookTests : IDisposable
         var component = obj.AddComponent<JOVSoundBankLoader>();
         component.BankName = "AlsoMissing";
         _scene.Add(obj);
-        _host.RunUntil(() => component.Loader?.Result is not (null or AudioResult.None));
+        _host.RunUntil(() => component.Loader?.Result is not (null or AudioResult.None), TimeSpan.FromSeconds(20));
         Assert.Equal(AudioResult.FileNotFound, component.Loader!.Result);
         Assert.Contains(log.At(LogLevel.Error), e => e.Contains("no bank 'AlsoMissing'", StringComparison.Ordinal));
     }
@@ -118,7 +118,7 @@ public sealed class SoundHookTests : IDisposable
         var obj = new SceneObject("Banks");
         obj.AddComponent<JOVSoundBankLoader>().BankName = "Tiny";
         _scene.Add(obj);
-        Assert.True(_host.RunUntil(() => _host.Runtime.Audio.IsBankLoaded("Tiny")));
+        Assert.True(_host.RunUntil(() => _host.Runtime.Audio.IsBankLoaded("Tiny"), TimeSpan.FromSeconds(20)));
     }
 
     [Fact]
