@@ -109,6 +109,9 @@ public class Car : PowerSource
             if (gate.IsGateOpen() || CarPath.IsWithinGateClearance(old, gate)) continue;
             now = old < now ? gate.SplinePosition - gate.SplineClearance : gate.SplinePosition + gate.SplineClearance;
             blocking = gate;
+            // The gates come in the order of travel: the first closed one holds the car, so a long
+            // step never carries it through a closed gate to the next.
+            break;
         }
         Place(now);
         var reachedEnd = now >= 1f && old < 1f;
