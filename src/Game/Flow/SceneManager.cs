@@ -12,7 +12,7 @@ namespace LittlePlanets.Game.Flow;
 /// may the new scene activate; its loader plays its arrival and the end of that lets Teo move.
 /// It also starts the music once and records won levels.
 /// </summary>
-public partial class SceneManager : Component
+public partial class SceneManager : Component, ISceneUnloadNotice
 {
     public const string StartupSceneName = "JOV_Startup";
     public const string MainMenuSceneName = "JOV_MainMenu";
