@@ -59,10 +59,16 @@ public class CreditsScreen : Component
         foreach (var child in Transform.Children.ToList())
             if (child.Object.GetComponent<Label>() != null) Ready.Add(child);
         Panel ??= GetComponent<UiRect>();
-        if (Panel != null) PanelView = Panel.Size == Vector2.Zero ? Panel.SizeDelta : Panel.Size;
+        ReadPanelView();
         ResetLabels();
         CreditsData = "";
         _started = true;
+    }
+
+    /// <summary>The panel's size from the last layout; a stretched panel has none before its first.</summary>
+    private void ReadPanelView()
+    {
+        if (Panel != null && Panel.Size.Y > 0) PanelView = Panel.Size;
     }
 
     private bool ReadCredits()
@@ -214,6 +220,7 @@ public class CreditsScreen : Component
             LastLabel = null;
             CreateNewLabel();
         }
+        if (PanelView.Y <= 0) ReadPanelView();
         var h = PanelView.Y;
         for (var i = 0; i < Moving.Count; i++)
         {
