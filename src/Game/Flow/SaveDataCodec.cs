@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.InteropServices;
 using static LittlePlanets.Game.Flow.NrbfWriter;
 namespace LittlePlanets.Game.Flow;
 
@@ -14,6 +15,10 @@ public static class SaveDataCodec
     public const string LibraryName = "LittlePlanets.Game, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
     /// <summary>A save is about a kilobyte; anything this large is not ours.</summary>
     public const int MaxStreamBytes = 1 << 20;
+    /// <summary>Far more levels than a campaign will ever have, and about as many as fit in <see cref="MaxStreamBytes"/>.</summary>
+    public const int MaxLevels = 100_000;
+    /// <summary>A list's array may be up to twice its size (it grows by doubling).</summary>
+    public const int MaxListCapacity = 2 * MaxLevels;
 
     internal const string SaveClass = "JOVSaveData";
     internal const string LevelClass = "CompletedLevelData";
@@ -53,7 +58,7 @@ public static class SaveDataCodec
 
     public static byte[] Write(JOVSaveData data)
     {
-        using var buffer = new MemoryStream(512 + 64 * data.CompletedLevels.Count);
+        using var buffer = new MemoryStream(512 + 32 * data.CompletedLevels.Count);
         Write(buffer, data);
         return buffer.ToArray();
     }
@@ -89,10 +94,20 @@ public static class SaveDataCodec
             else w.Reference(LevelObjectId(i));
         }
 
+        // The first entry declares the class; the others point back at it, as the reference formatter does.
+        var declared = 0;
         for (var i = 0; i < levels.Count; i++)
         {
             if (levels[i] is not { } level) continue;
-            w.ClassWithMembersAndTypes(LevelObjectId(i), LevelClass, LibraryId, _levelMembers);
+            if (declared == 0)
+            {
+                declared = LevelObjectId(i);
+                w.ClassWithMembersAndTypes(declared, LevelClass, LibraryId, _levelMembers);
+            }
+            else
+            {
+                w.ClassWithId(LevelObjectId(i), declared);
+            }
             if (level.CompletedLevelName == null) w.Null();
             else w.String(LevelObjectId(i) + 1, level.CompletedLevelName);
         }
@@ -105,7 +120,21 @@ public static class SaveDataCodec
     {
         try
         {
-            data = Read(stream);
+            return TryRead(ReadBounded(stream), out data, out error);
+        }
+        catch (InvalidDataException e)
+        {
+            data = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, [NotNullWhen(true)] out JOVSaveData? data, out string error)
+    {
+        try
+        {
+            data = Read(bytes);
             error = "";
             return true;
         }
@@ -118,15 +147,20 @@ public static class SaveDataCodec
     }
 
     /// <summary>Reads a save record; any stream that is not one throws <see cref="InvalidDataException"/>.</summary>
-    public static JOVSaveData Read(Stream stream)
+    public static JOVSaveData Read(Stream stream) => Read(ReadBounded(stream));
+
+    /// <summary>Reads a save record from its bytes; anything that is not one throws <see cref="InvalidDataException"/>.</summary>
+    public static JOVSaveData Read(ReadOnlyMemory<byte> bytes)
     {
-        if (stream.CanSeek && stream.Length - stream.Position > MaxStreamBytes)
-            throw new InvalidDataException($"{stream.Length - stream.Position} bytes is too large for a save");
+        if (bytes.Length > MaxStreamBytes) throw new InvalidDataException($"{bytes.Length} bytes is too large for a save");
 
         SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            using var stream = MemoryMarshal.TryGetArray(bytes, out var segment)
+                ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+                : new MemoryStream(bytes.ToArray(), writable: false);
+            root = NrbfDecoder.Decode(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -163,8 +197,45 @@ public static class SaveDataCodec
             bSavedDetail = record.GetBoolean(nameof(JOVSaveData.bSavedDetail)),
             DetailMode = ReadDetail(record.GetClassRecord(nameof(JOVSaveData.DetailMode))),
         };
-        foreach (var name in ReadLevelNames(record.GetClassRecord(nameof(JOVSaveData.CompletedLevels)))) data.AddCompletedLevel(name);
+        // A set keeps the duplicate check linear; the order is the order first completed.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in ReadLevelNames(record.GetClassRecord(nameof(JOVSaveData.CompletedLevels))))
+        {
+            if (seen.Add(name)) data.CompletedLevels.Add(new CompletedLevelData(name));
+        }
         return data;
+    }
+
+    /// <summary>
+    /// The whole stream, refused past <see cref="MaxStreamBytes"/> before anything is decoded, so that
+    /// every length the stream claims can only be met by bytes that are really there.
+    /// </summary>
+    private static byte[] ReadBounded(Stream stream)
+    {
+        try
+        {
+            if (stream.CanSeek)
+            {
+                var left = stream.Length - stream.Position;
+                if (left > MaxStreamBytes) throw new InvalidDataException($"{left} bytes is too large for a save");
+                var exact = new byte[left];
+                stream.ReadExactly(exact);
+                return exact;
+            }
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = stream.Read(chunk)) > 0)
+            {
+                if (buffer.Length + n > MaxStreamBytes) throw new InvalidDataException($"more than {MaxStreamBytes} bytes is too large for a save");
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("the file ended while being read", e);
+        }
     }
 
     private static SceneManager.GameDetailMode ReadDetail(ClassRecord? detail)
@@ -185,10 +256,14 @@ public static class SaveDataCodec
         var size = list.GetInt32("_size");
         var items = list.GetArrayRecord("_items");
         if (size == 0) return names;
+        if (size < 0 || size > MaxLevels) throw new InvalidDataException($"the list claims {size} completed levels");
         if (items is not SZArrayRecord<SerializationRecord> array)
             throw new InvalidDataException("the completed levels have no array of entries");
+        // Runs of nulls take a few bytes for any length, so the array's length is checked before it is made.
+        if (array.Length > MaxListCapacity || size > array.Length)
+            throw new InvalidDataException($"the list claims {size} entries in an array of {array.Length}");
         var entries = array.GetArray();
-        if (size < 0 || size > entries.Length) throw new InvalidDataException($"the list claims {size} of {entries.Length} entries");
+        names.Capacity = size;
 
         for (var i = 0; i < size; i++)
         {
