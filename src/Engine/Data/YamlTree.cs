@@ -21,6 +21,10 @@ internal sealed class YNode
     public bool Plain;
     public List<YNode> Items = NoItems;
     public List<KeyValuePair<YNode, YNode>> Pairs = NoPairs;
+    /// <summary>Nodes it stands for with every alias inside it expanded, itself included.</summary>
+    public long Size = 1;
+    /// <summary>Still being read: an alias to it from inside would make a cycle.</summary>
+    public bool Open;
 
     public bool IsScalar => Kind == YKind.Scalar;
     public bool IsNull => Kind == YKind.Scalar && Plain && Value is "" or "~" or "null" or "Null" or "NULL";
@@ -42,10 +46,49 @@ internal sealed class YNode
 
 internal static class YamlTree
 {
+    /// <summary>Far deeper than content nests (about 20); deep enough input would overflow the stack.</summary>
+    public const int MaxDepth = 128;
+    /// <summary>Nodes a file may stand for once its aliases are expanded; content has under 2,000, an alias bomb billions.</summary>
+    public const long MaxNodes = 200_000;
+
+    /// <summary>Stops the parse at a limit; reported as an error at its line.</summary>
+    private sealed class LimitException(int line, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+    }
+
+    private sealed class Reader(IParser parser, string file, List<SceneError> errors)
+    {
+        public readonly IParser Parser = parser;
+        public readonly string File = file;
+        public readonly List<SceneError> Errors = errors;
+        public readonly Dictionary<string, YNode> Anchors = new(StringComparer.Ordinal);
+        public long Nodes;
+    }
+
+    /// <summary>
+    /// Reads a content file as UTF-8 (a byte order mark is skipped). Null, with an error at the line
+    /// of the first bad byte, when it is not valid UTF-8: bytes are never silently replaced.
+    /// </summary>
+    public static string? ReadFile(string path, string display, List<SceneError> errors)
+    {
+        var bytes = System.IO.File.ReadAllBytes(path);
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var chars = new char[span.Length];
+        var status = System.Text.Unicode.Utf8.ToUtf16(span, chars, out var read, out var written, replaceInvalidSequences: false);
+        if (status == System.Buffers.OperationStatus.Done) return new string(chars, 0, written);
+        var before = span[..read];
+        var line = before.Count((byte)'\n') + 1;
+        var column = read - (before.LastIndexOf((byte)'\n') + 1) + 1;
+        var bad = read < span.Length ? $" (byte 0x{span[read]:X2} at column {column})" : " (it ends inside a character)";
+        errors.Add(new SceneError(display, line, $"the file is not valid UTF-8{bad}"));
+        return null;
+    }
+
     /// <summary>Parses one document. Null (with an error) when the text is not well-formed YAML; every duplicate key is reported.</summary>
     public static YNode? Parse(string text, string file, List<SceneError> errors)
     {
-        var anchors = new Dictionary<string, YNode>(StringComparer.Ordinal);
         try
         {
             var parser = new Parser(new StringReader(text));
@@ -56,7 +99,7 @@ internal static class YamlTree
                 return null;
             }
             parser.Consume<DocumentStart>();
-            var root = ReadNode(parser, file, errors, anchors);
+            var root = ReadNode(new Reader(parser, file, errors), 1);
             parser.Consume<DocumentEnd>();
             if (!parser.Accept<StreamEnd>(out _))
             {
@@ -70,6 +113,11 @@ internal static class YamlTree
             errors.Add(new SceneError(file, (int)e.Start.Line, $"malformed YAML: {CleanMessage(e)}"));
             return null;
         }
+        catch (LimitException e)
+        {
+            errors.Add(new SceneError(file, e.Line, e.Message));
+            return null;
+        }
     }
 
     private static string CleanMessage(YamlException e)
@@ -80,62 +128,90 @@ internal static class YamlTree
         return cut >= 0 && m.StartsWith('(') ? m[(cut + 3)..] : m;
     }
 
-    private static YNode ReadNode(IParser parser, string file, List<SceneError> errors, Dictionary<string, YNode> anchors)
+    private static YNode ReadNode(Reader r, int depth)
     {
+        var parser = r.Parser;
         var ev = parser.Current ?? throw new YamlException("unexpected end of the file");
         var line = (int)ev.Start.Line;
+        if (depth > MaxDepth) throw new LimitException(line, $"nested more than {MaxDepth} levels deep");
         switch (ev)
         {
             case AnchorAlias alias:
                 parser.MoveNext();
-                if (anchors.TryGetValue(alias.Value.Value, out var target)) return target;
-                errors.Add(new SceneError(file, line, $"unknown anchor '*{alias.Value.Value}'"));
-                return new YNode { Kind = YKind.Scalar, Line = line, Plain = true };
+                if (!r.Anchors.TryGetValue(alias.Value.Value, out var target))
+                {
+                    r.Errors.Add(new SceneError(r.File, line, $"unknown anchor '*{alias.Value.Value}'"));
+                    return Count(r, new YNode { Kind = YKind.Scalar, Line = line, Plain = true }, line);
+                }
+                if (target.Open)
+                {
+                    r.Errors.Add(new SceneError(r.File, line, $"'*{alias.Value.Value}' is inside the node it names (a cycle)"));
+                    return Count(r, new YNode { Kind = YKind.Scalar, Line = line, Plain = true }, line);
+                }
+                r.Nodes += target.Size;
+                if (r.Nodes > MaxNodes) throw TooMany(line);
+                return target;
             case Scalar scalar:
             {
                 parser.MoveNext();
-                var node = new YNode { Kind = YKind.Scalar, Line = line, Value = scalar.Value, Plain = scalar.Style == ScalarStyle.Plain };
-                Remember(scalar, node, anchors);
+                var node = Count(r, new YNode { Kind = YKind.Scalar, Line = line, Value = scalar.Value, Plain = scalar.Style == ScalarStyle.Plain }, line);
+                Remember(scalar, node, r.Anchors);
                 return node;
             }
             case SequenceStart seq:
             {
                 parser.MoveNext();
-                var node = new YNode { Kind = YKind.Sequence, Line = line, Items = new List<YNode>() };
-                Remember(seq, node, anchors);
-                while (!parser.Accept<SequenceEnd>(out _)) node.Items.Add(ReadNode(parser, file, errors, anchors));
+                var node = Count(r, new YNode { Kind = YKind.Sequence, Line = line, Items = new List<YNode>(), Open = true }, line);
+                Remember(seq, node, r.Anchors);
+                while (!parser.Accept<SequenceEnd>(out _))
+                {
+                    var item = ReadNode(r, depth + 1);
+                    node.Items.Add(item);
+                    node.Size += item.Size;
+                }
                 parser.MoveNext();
+                node.Open = false;
                 return node;
             }
             case MappingStart map:
             {
                 parser.MoveNext();
-                var node = new YNode { Kind = YKind.Mapping, Line = line, Pairs = new List<KeyValuePair<YNode, YNode>>() };
-                Remember(map, node, anchors);
+                var node = Count(r, new YNode { Kind = YKind.Mapping, Line = line, Pairs = new List<KeyValuePair<YNode, YNode>>(), Open = true }, line);
+                Remember(map, node, r.Anchors);
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 while (!parser.Accept<MappingEnd>(out _))
                 {
-                    var key = ReadNode(parser, file, errors, anchors);
-                    var value = ReadNode(parser, file, errors, anchors);
+                    var key = ReadNode(r, depth + 1);
+                    var value = ReadNode(r, depth + 1);
+                    node.Size += key.Size + value.Size;
                     if (key.Kind != YKind.Scalar)
                     {
-                        errors.Add(new SceneError(file, key.Line, "a key must be a plain name"));
+                        r.Errors.Add(new SceneError(r.File, key.Line, "a key must be a plain name"));
                         continue;
                     }
                     if (!seen.Add(key.Value))
                     {
-                        errors.Add(new SceneError(file, key.Line, $"duplicate key '{key.Value}'"));
+                        r.Errors.Add(new SceneError(r.File, key.Line, $"duplicate key '{key.Value}'"));
                         continue;
                     }
                     node.Pairs.Add(new KeyValuePair<YNode, YNode>(key, value));
                 }
                 parser.MoveNext();
+                node.Open = false;
                 return node;
             }
             default:
                 throw new YamlException(ev.Start, ev.End, $"unexpected {ev.GetType().Name}");
         }
     }
+
+    private static YNode Count(Reader r, YNode node, int line)
+    {
+        if (++r.Nodes > MaxNodes) throw TooMany(line);
+        return node;
+    }
+
+    private static LimitException TooMany(int line) => new(line, $"more than {MaxNodes} nodes once its aliases are expanded");
 
     private static void Remember(NodeEvent ev, YNode node, Dictionary<string, YNode> anchors)
     {

@@ -13,9 +13,9 @@ public static class SaveDataCodec
 {
     /// <summary>The library record we write: the game's module, version 0.0.0.0, neutral, unsigned.</summary>
     public const string LibraryName = "LittlePlanets.Game, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
-    /// <summary>A save is about a kilobyte; anything this large is not ours.</summary>
-    public const int MaxStreamBytes = 1 << 20;
-    /// <summary>Far more levels than a campaign will ever have, and about as many as fit in <see cref="MaxStreamBytes"/>.</summary>
+    /// <summary>A save is about a kilobyte; anything this large is not ours. Room for <see cref="MaxLevels"/> long names.</summary>
+    public const int MaxStreamBytes = 4 << 20;
+    /// <summary>Far more levels than a campaign will ever have.</summary>
     public const int MaxLevels = 100_000;
     /// <summary>A list's array may be up to twice its size (it grows by doubling).</summary>
     public const int MaxListCapacity = 2 * MaxLevels;

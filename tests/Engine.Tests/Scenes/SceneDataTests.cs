@@ -255,6 +255,7 @@ public sealed class SceneDataTests : IDisposable
                 "content/scenes/Broken.yaml:4: unknown field 'Sped' on Waypoint (did you mean 'Speed'?)",
                 "content/scenes/Broken.yaml:4: field 'Count' of Waypoint: expected a whole number (Int32), got 'many'",
                 "content/scenes/Broken.yaml:5: unknown component 'Missing'",
+                "content/scenes/Broken.yaml:6: 'A' has a sibling of the same name under the file's roots: paths would only reach the first",
                 "content/scenes/Broken.yaml:7: unknown key 'oops' on object 'A'",
             ],
             op.Errors.Select(e => e.ToString()));
