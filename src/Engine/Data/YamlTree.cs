@@ -81,8 +81,7 @@ internal static class YamlTree
         var before = span[..read];
         var line = before.Count((byte)'\n') + 1;
         var column = read - (before.LastIndexOf((byte)'\n') + 1) + 1;
-        var bad = read < span.Length ? $" (byte 0x{span[read]:X2} at column {column})" : " (it ends inside a character)";
-        errors.Add(new SceneError(display, line, $"the file is not valid UTF-8{bad}"));
+        errors.Add(new SceneError(display, line, $"the file is not valid UTF-8 (byte 0x{span[read]:X2} at column {column})"));
         return null;
     }
 

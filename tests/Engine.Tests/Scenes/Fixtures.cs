@@ -45,6 +45,13 @@ public sealed class Waypoint : Component
     public int RuntimeOnly { get => _runtimeOnly; set => _runtimeOnly = value; }
 }
 
+/// <summary>Added by code only.</summary>
+[NotInScenes]
+public sealed class CodeOnly : Component;
+
+/// <summary>Not public: no scene can name it.</summary>
+internal sealed class Hidden : Component;
+
 /// <summary>What placements stand on.</summary>
 public sealed class Globe : Component
 {
