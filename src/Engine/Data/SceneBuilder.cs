@@ -41,6 +41,9 @@ internal sealed class SceneBuilder
         public override string ToString() => $"field '{Path}' of {Owner}";
     }
     private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components, bool Merged);
+    /// <summary>Calls by name set by this file, with the line that set them; checked once every object has its components.</summary>
+    private readonly List<(UiCall Call, int Line)> _calls = new();
+    private readonly List<(Animator Animator, int Line)> _animators = new();
     /// <summary>Per parent (the builder itself for the roots), the first child of each name.</summary>
     private readonly Dictionary<object, Dictionary<string, SceneObject>> _firstByName = new(ReferenceEqualityComparer.Instance);
 
@@ -110,6 +113,29 @@ internal sealed class SceneBuilder
         {
             ApplyValues(p);
             yield return true;
+        }
+        CheckNamedCalls();
+    }
+
+    /// <summary>UI calls and animation events may only name methods meant to be called by name.</summary>
+    private void CheckNamedCalls()
+    {
+        foreach (var (call, line) in _calls)
+        {
+            if (call.Target != null && !string.IsNullOrEmpty(call.Method) && NamedCalls.Refusal(call.Target, call.Method) is { } why) Error(line, why);
+        }
+        foreach (var (animator, line) in _animators)
+        {
+            if (animator.Controller == null) continue;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var clip in animator.Controller.Clips())
+            {
+                foreach (var e in clip.Events)
+                {
+                    if (seen.Add(e.Method) && NamedCalls.Refusal(animator.Object, e.Method) is { } why)
+                        Error(line, $"animation '{clip.Name}' of {animator.Controller.Name}: {why}");
+                }
+            }
         }
     }
 
@@ -564,6 +590,7 @@ internal sealed class SceneBuilder
 
     private void ApplyFields(Component component, YNode? fields, int line)
     {
+        if (component is Animator animator) _animators.Add((animator, line));
         if (fields == null || fields.IsNull) return;
         var type = component.GetType();
         if (fields.Kind != YKind.Mapping)
@@ -726,6 +753,7 @@ internal sealed class SceneBuilder
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }
+        if (instance is UiCall call) _calls.Add((call, v.Line));
         result = instance;
         return ok;
     }
