@@ -52,7 +52,7 @@ public static class SaveFuzz
         File.WriteAllBytes(Path.Combine(folder, "slowest.jsd"), slowestInput);
         var largestSeed = seeds.Max(s => s.Bytes.Length);
         Console.WriteLine($"{read} read, {refused} refused, {escaped} escaped in {clock.Elapsed.TotalSeconds:0.0} s");
-        Console.WriteLine($"most memory one load allocated: {worstBytes / 1024.0 / 1024.0:0.00} MB (input {worstInput.Length} B; largest seed {largestSeed} B)");
+        Console.WriteLine($"most memory one load allocated: {worstBytes / 1024.0 / 1024.0:0.00} MB decoding, {(worstBytes + worstInput.Length) / 1024.0 / 1024.0:0.00} MB with the file's bytes (input {worstInput.Length} B; largest seed {largestSeed} B)");
         Console.WriteLine($"longest load: {worstTicks * 1000.0 / Stopwatch.Frequency:0.0} ms (input {slowestInput.Length} B)");
         Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1024.0 / 1024.0:0} MB; worst inputs in {folder}");
         return escaped == 0 ? 0 : 1;
@@ -66,6 +66,15 @@ public static class SaveFuzz
             ("campaign", SaveDataCodec.Write(Record(13, i => $"Level{i:D2}"))),
             ("non-ASCII", SaveDataCodec.Write(Record(3, i => $"Planète_{i}_🌍"))),
             ("55,000 names", SaveDataCodec.Write(Record(55_000, i => $"Level{i:D5}"))),
+            // The largest save the reader takes: as many levels as it allows, with names that fill the size allowed.
+            ("100,000 long names", SaveDataCodec.Write(Record(SaveDataCodec.MaxLevels, i => $"Level{i:D6}-Planet"))),
+            // Floods of the cheapest records, to the size allowed.
+            ("a flood of strings", Flood(w => { w.Write((byte)6); w.Write(++_floodId); w.Write(""); })),
+            ("a flood of one-member objects", Flood(w =>
+            {
+                if (_floodId == 0) { w.Write((byte)5); w.Write(++_floodId); w.Write("C"); w.Write(1); w.Write("m"); w.Write((byte)0); w.Write((byte)1); w.Write(2); w.Write((byte)1); }
+                else { w.Write((byte)1); w.Write(++_floodId); w.Write(1); w.Write((byte)1); }
+            })),
         };
         // Streams of the reference formatter, kept with the tests.
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -76,6 +85,20 @@ public static class SaveFuzz
             break;
         }
         return seeds;
+    }
+
+    private static int _floodId;
+
+    /// <summary>A header, then records until the stream is as large as a save may be.</summary>
+    private static byte[] Flood(Action<BinaryWriter> record)
+    {
+        _floodId = 0;
+        var buffer = new MemoryStream();
+        var w = new BinaryWriter(buffer);
+        w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+        while (buffer.Length < SaveDataCodec.MaxStreamBytes - 64) record(w);
+        w.Write((byte)11);
+        return buffer.ToArray();
     }
 
     private static JOVSaveData Record(int levels, Func<int, string> name)

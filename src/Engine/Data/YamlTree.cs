@@ -119,6 +119,79 @@ internal static class YamlTree
         }
     }
 
+    /// <summary>
+    /// The same limits for readers that build the library's own node tree (animation files): one
+    /// streaming pass over the events, so no input can recurse or expand past them. Null when the
+    /// text keeps within them; otherwise the first problem with its line. Malformed YAML is left to
+    /// the reader.
+    /// </summary>
+    public static SceneError? CheckLimits(string text, string file)
+    {
+        var open = new Stack<(long Size, string? Anchor)>();
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        var openAnchors = new HashSet<string>(StringComparer.Ordinal);
+        long total = 0;
+        try
+        {
+            var parser = new Parser(new StringReader(text));
+            while (parser.MoveNext())
+            {
+                var ev = parser.Current!;
+                var line = (int)ev.Start.Line;
+                long size;
+                switch (ev)
+                {
+                    case DocumentStart:
+                        sizes.Clear();
+                        continue;
+                    case SequenceStart or MappingStart:
+                    {
+                        var anchor = ((NodeEvent)ev).Anchor;
+                        if (open.Count >= MaxDepth) return new SceneError(file, line, $"nested more than {MaxDepth} levels deep");
+                        open.Push((1, anchor.IsEmpty ? null : anchor.Value));
+                        if (!anchor.IsEmpty) openAnchors.Add(anchor.Value);
+                        if (++total > MaxNodes) return new SceneError(file, line, TooMany(line).Message);
+                        continue;
+                    }
+                    case SequenceEnd or MappingEnd:
+                    {
+                        var (done, anchor) = open.Pop();
+                        if (anchor != null)
+                        {
+                            sizes[anchor] = done;
+                            openAnchors.Remove(anchor);
+                        }
+                        size = done;
+                        break;
+                    }
+                    case Scalar scalar:
+                        size = 1;
+                        if (!scalar.Anchor.IsEmpty) sizes[scalar.Anchor.Value] = 1;
+                        if (++total > MaxNodes) return new SceneError(file, line, TooMany(line).Message);
+                        break;
+                    case AnchorAlias alias:
+                        if (openAnchors.Contains(alias.Value.Value)) return new SceneError(file, line, $"'*{alias.Value.Value}' is inside the node it names (a cycle)");
+                        size = sizes.GetValueOrDefault(alias.Value.Value, 1);
+                        total += size;
+                        if (total > MaxNodes) return new SceneError(file, line, TooMany(line).Message);
+                        break;
+                    default:
+                        continue;
+                }
+                if (open.Count > 0)
+                {
+                    var (parentSize, parentAnchor) = open.Pop();
+                    open.Push((parentSize + size, parentAnchor));
+                }
+            }
+        }
+        catch (YamlException)
+        {
+            // The reader reports it, with its own words.
+        }
+        return null;
+    }
+
     private static string CleanMessage(YamlException e)
     {
         // The library prefixes the message with the marks; the line is already in our error.
