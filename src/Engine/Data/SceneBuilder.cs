@@ -628,7 +628,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             var where = new Where(field.Name, type.Name, component);
-            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result) && NotNegative(field.Name, result, value, where))
+            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result) && NotNegative(field.Name, result, value, where) && NamesNoPath(field.Field, result, value, where))
                 field.Field.SetValue(component, result);
         }
     }
@@ -710,6 +710,24 @@ internal sealed class SceneBuilder
         return !negative || Fail(v, where, $"a radius or size cannot be negative, got {v.Describe()}");
     }
 
+    /// <summary>A field marked as naming a scene or a sound bank holds names, never paths that leave the content folder.</summary>
+    private bool NamesNoPath(FieldInfo field, object? value, YNode v, Where where)
+    {
+        if (field.GetCustomAttribute<NamesAttribute>() is not { Kind: NameKind.Scene or NameKind.SoundBank } names) return true;
+        var kind = names.Kind == NameKind.Scene ? "scene" : "sound bank";
+        IEnumerable<string?> texts = value switch
+        {
+            string one => [one],
+            IEnumerable<string?> many => many,
+            _ => [],
+        };
+        foreach (var text in texts)
+        {
+            if (!string.IsNullOrEmpty(text) && Content.NameProblem(text, kind) is { } problem) return Fail(v, where, problem);
+        }
+        return true;
+    }
+
     private bool Fail(YNode v, Where where, string message)
     {
         Error(v.Line, $"{where}: {message}");
@@ -764,7 +782,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             var at = new Where(field.Name, type.Name, instance);
-            if (TryConvert(value, field.Type, from, at, field.Field.GetValue(instance), out var fv) && NotNegative(field.Name, fv, value, at))
+            if (TryConvert(value, field.Type, from, at, field.Field.GetValue(instance), out var fv) && NotNegative(field.Name, fv, value, at) && NamesNoPath(field.Field, fv, value, at))
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }

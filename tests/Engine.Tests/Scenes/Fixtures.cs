@@ -36,6 +36,8 @@ public sealed class Waypoint : Component
     public Effects Effects = new();
     public List<Effects> MoreEffects = new();
     public Template? Spawn;
+    [Names(NameKind.Scene)] public string NextScene = "";
+    [Names(NameKind.SoundBank)] public List<string> Banks = new();
     public Mesh? Shape;
     [NonSerialized] public int Skipped = 5;
     [Serialized] private int _secret = 7;

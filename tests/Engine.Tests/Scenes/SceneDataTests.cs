@@ -218,6 +218,8 @@ public sealed class SceneDataTests : IDisposable
         // Names that would leave the content folder.
         { "objects:\n  - name: A\n    template: /elsewhere/Player\n", 3, "'/elsewhere/Player' is not a template name" },
         { "objects:\n  - name: A\n    components:\n      - Waypoint: { Spawn: ../../templates/Player }\n", 4, "field 'Spawn' of Waypoint: '../../templates/Player' is not a Template name" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { NextScene: ../../Evil }\n", 4, "field 'NextScene' of Waypoint: '../../Evil' is not a scene name" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Banks: [Main, /tmp/Evil] }\n", 4, "field 'Banks' of Waypoint: '/tmp/Evil' is not a sound bank name" },
         // Components that are not meant for scenes.
         { "objects:\n  - name: A\n    components: [CodeOnly]\n", 3, "component 'CodeOnly' cannot be made by scene data (code adds it, scenes do not)" },
         { "objects:\n  - name: A\n    components: [Hidden]\n", 3, "component 'Hidden' cannot be made by scene data (it is not public)" },
