@@ -71,10 +71,18 @@ public sealed class ContentLintTests : IDisposable
                           - name: C
                             components: [{ TownNode: { ConnectedNodes: [../B] } }]
             """,
+        ["scenes/JOV_MainMenu.yaml"] = """
+            objects:
+              - name: JOV_MainMenu
+                children:
+                  - name: LevelManager
+                    tag: LevelManager
+            """,
         ["solutions/Tiny01.yaml"] = """
             level: Tiny01
             steps:
               - tap C
+              - tap Nodes/B
             """,
     };
 
@@ -119,13 +127,32 @@ public sealed class ContentLintTests : IDisposable
         var report = ContentLint.Run(WriteTiny());
 
         Assert.True(report.Clean, string.Join(Environment.NewLine, report.Problems));
-        Assert.Equal((2, 1, 1, 1), (report.Scenes, report.Animations, report.SoundBanks, report.Solutions));
+        Assert.Equal((3, 1, 1, 1), (report.Scenes, report.Animations, report.SoundBanks, report.Solutions));
+    }
+
+    [Fact]
+    public void The_main_menu_is_named_only_where_its_scene_exists()
+    {
+        var root = WriteTiny("scenes/JOV_Startup.yaml", "LevelDisplayName: First }", "LevelDisplayName: First, PostWinLevelName: MainMenu }");
+        File.Delete(Path.Combine(root, "scenes", "JOV_MainMenu.yaml"));
+
+        var problems = ContentLint.Run(root).Problems.Select(p => $"{p.Line}: {p.Message}").Order().ToList();
+
+        // Both of its names: the scene's own, and the catalogue's word for it.
+        Assert.Equal(
+            new[]
+            {
+                $"{LineOf(root, "scenes/JOV_Startup.yaml", "First, PostWinLevelName: MainMenu")}: the scene after winning Tiny01, 'MainMenu', does not exist",
+                $"{LineOf(root, "scenes/JOV_Startup.yaml", "StartScene")}: no scene named 'JOV_MainMenu'",
+            }.Order(),
+            problems);
     }
 
     public static TheoryData<string, string, string, string, string, string> Breaks => new()
     {
         // file changed, text found, its replacement, file reported, text on the reported line, the message
         { "solutions/Tiny01.yaml", "tap C", "tap D", "solutions/Tiny01.yaml", "tap D", "'D' is not in Tiny01" },
+        { "solutions/Tiny01.yaml", "tap Nodes/B", "tap World/B", "solutions/Tiny01.yaml", "tap World/B", "'World/B' is not in Tiny01" },
         { "scenes/Tiny01.yaml", "Name: Play_Ding", "Name: Play_Dong", "scenes/Tiny01.yaml", "Play_Dong", "audio event 'Play_Dong' is in no sound bank (did you mean 'Play_Ding'?)" },
         { "scenes/Tiny01.yaml", "TownNode: { ConnectedNodes: [../B] }", "TownNode: { ConnectedNodes: [] }", "scenes/Tiny01.yaml", "[../A, ../C]", "'/Tiny01/World/Nodes/B' links to '/Tiny01/World/Nodes/C', which does not link back" },
         { "scenes/JOV_Startup.yaml", "MainMenu, NotBuiltYet: true", "MainMenu", "scenes/JOV_Startup.yaml", "Tiny02", "Tiny02 has no scene" },

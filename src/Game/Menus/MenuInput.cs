@@ -56,7 +56,7 @@ public class MenuInput : Component
             return;
         }
 
-        if (Helix == null) return;
+        if (Helix is not { IsDestroyed: false }) return;
         if (left || right)
         {
             // Winding leaves the widgets: Enter now means play.
@@ -72,8 +72,8 @@ public class MenuInput : Component
     /// <summary>Presses the selector's play button, as a click would, when the planet at the front may be played.</summary>
     public bool PressPlay()
     {
-        if (Selector == null || !Selector.CanPlaySelection) return false;
-        var button = Selector.PlanetMenu?.PlayButton;
+        if (Selector is not { IsDestroyed: false } selector || !selector.CanPlaySelection) return false;
+        var button = selector.PlayButton;
         if (button == null || !button.IsInteractable) return false;
         button.Click();
         return true;

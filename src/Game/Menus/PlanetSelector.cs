@@ -59,22 +59,28 @@ public class PlanetSelector : Component
             {
                 LevelIndex = data.FindLevelIndexByName(c.LevelFileName);
                 UnlockLevel = data.HasCompletedLevel(c.LevelFileName) || data.GetProgressionNextLevelName() == c.LevelFileName || LevelIndex == 0;
-                PlanetMenu?.SetLevelNameLabel(StateData.LevelDisplayName.ToUpperInvariant(), WorldText + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture), StateData.IsBonusLevel);
+                Panel?.SetLevelNameLabel(StateData.LevelDisplayName.ToUpperInvariant(), WorldText + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture), StateData.IsBonusLevel);
             }
         }
         if (Distance(c) < MaxPlanetSelectDistance)
         {
             if (SelectedPlanet) return;
-            PlanetMenu?.ActivateUI(UnlockLevel);
+            Panel?.ActivateUI(UnlockLevel);
             SelectedPlanet = true;
             PlaySelectSound();
         }
         else
         {
-            PlanetMenu?.HidePlayButton();
+            Panel?.HidePlayButton();
             SelectedPlanet = false;
         }
     }
+
+    /// <summary>The selection panel while it lives: the scene may destroy it before the selector.</summary>
+    private SelectedPlanetMenu? Panel => PlanetMenu is { IsDestroyed: false } panel ? panel : null;
+
+    /// <summary>The panel's play button while it lives; a destroyed one must not start a level.</summary>
+    public Button? PlayButton => Panel?.PlayButton is { IsDestroyed: false } button ? button : null;
 
     private float Distance(LevelSelectItem item) => System.Numerics.Vector3.Distance(item.Transform.Position, Transform.Position);
 
@@ -116,7 +122,7 @@ public class PlanetSelector : Component
     }
 
     /// <summary>The level at the front may be played and its play button shows.</summary>
-    public bool CanPlaySelection => bCheckPlanets && SelectedPlanet && UnlockLevel && SavedLevel is { IsDestroyed: false } && HelixMenu?.MenuState == HelixPlanetMenu.HelixMenuState.USERCONTROLLED;
+    public bool CanPlaySelection => PlayButton != null && bCheckPlanets && SelectedPlanet && UnlockLevel && SavedLevel is { IsDestroyed: false } && HelixMenu?.MenuState == HelixPlanetMenu.HelixMenuState.USERCONTROLLED;
 
     public void PlaySelectSound() => SelectSound.Post(Object);
 

@@ -249,8 +249,10 @@ public sealed partial class ContentLint
                 case NameKind.SoundBank when !_banks.Contains(text):
                     Problem(value.Source.File, value.Source.Line, $"no sound bank '{text}' (looked for {Display(Path.Combine(_root, "audio", text + ".yaml"))})");
                     break;
-                case NameKind.Scene when !IsScene(text) && !IsMainMenu(text):
-                    Problem(value.Source.File, value.Source.Line, $"no scene named '{text}'{Suggest(text, _scenes.Keys)}");
+                case NameKind.Scene when !IsScene(SceneManager.ResolveMenuAlias(text)):
+                    Problem(value.Source.File, value.Source.Line, text == LevelCatalogue.MainMenuName
+                        ? $"'{text}' names the main menu, but there is no scene named '{SceneManager.MainMenuSceneName}'"
+                        : $"no scene named '{text}'{Suggest(text, _scenes.Keys)}");
                     break;
             }
         }
@@ -265,9 +267,6 @@ public sealed partial class ContentLint
     }
 
     private bool IsScene(string name) => _scenes.ContainsKey(name) || SceneCatalog.BuiltInNames.Contains(name);
-
-    /// <summary>The main menu's names; until its scene exists the scene manager stands in with the level to play next.</summary>
-    private static bool IsMainMenu(string name) => name is LevelCatalogue.MainMenuName or SceneManager.MainMenuSceneName;
 
     private static string Suggest(string text, IEnumerable<string> names)
     {
@@ -432,7 +431,7 @@ public sealed partial class ContentLint
                 if (file.Sources.ValueOf(entry, nameof(LevelStateData.MovieLevelFileName)) is { Text: { Length: > 0 } movie } m && !IsScene(movie))
                     Problem(m.Source.File, m.Source.Line, $"the movie scene '{movie}' of {name} does not exist");
                 if (file.Sources.ValueOf(entry, nameof(LevelStateData.PostWinLevelName)) is { Text: { Length: > 0 } after } p
-                    && !IsScene(after) && !IsMainMenu(after) && LevelCatalogue.FindLevelDataByName(levels, after) is not { NotBuiltYet: true })
+                    && !IsScene(SceneManager.ResolveMenuAlias(after)) && LevelCatalogue.FindLevelDataByName(levels, after) is not { NotBuiltYet: true })
                     Problem(p.Source.File, p.Source.Line, $"the scene after winning {name}, '{after}', does not exist");
             }
             if (levels.Count > 0 && string.IsNullOrEmpty(levels[^1].PostWinLevelName))
@@ -461,43 +460,12 @@ public sealed partial class ContentLint
                     if (target.ObjectPath is not { } path) continue;
                     if (OtherLevelRoot(path, solution.Level) is { } other)
                         Problem(file, step.Line, $"'{path}' starts at the root of another level, '{other}'");
-                    else if (Find(level.Roots, path) == null)
+                    // Inactive objects count: they may show later.
+                    else if (Solution.FindTarget(level.Roots, path, activeOnly: false) == null)
                         Problem(file, step.Line, $"'{path}' is not in {solution.Level}");
                 }
             }
         }
     }
 
-    /// <summary>As the game finds a solution's target: a path from a root, or the first object of that name; inactive ones count, as they may show later.</summary>
-    private static SceneObject? Find(IReadOnlyList<SceneObject> roots, string nameOrPath)
-    {
-        if (nameOrPath.Contains('/', StringComparison.Ordinal))
-        {
-            var path = nameOrPath.TrimStart('/');
-            var slash = path.IndexOf('/', StringComparison.Ordinal);
-            var rootName = slash < 0 ? path : path[..slash];
-            foreach (var r in roots)
-            {
-                if (r.Name != rootName) continue;
-                if (slash < 0) return r;
-                if (r.Transform.Find(path[(slash + 1)..]) is { } t) return t.Object;
-            }
-            return null;
-        }
-        foreach (var r in roots)
-        {
-            if (FindName(r, nameOrPath) is { } found) return found;
-        }
-        return null;
-
-        static SceneObject? FindName(SceneObject o, string name)
-        {
-            if (o.Name == name) return o;
-            foreach (var child in o.Transform.Children)
-            {
-                if (FindName(child.Object, name) is { } found) return found;
-            }
-            return null;
-        }
-    }
 }

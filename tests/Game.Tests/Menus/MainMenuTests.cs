@@ -82,6 +82,91 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(host.RunUntil(() => helix.IsSettled && MenuSteps.Selector(host)!.SavedLevel?.Object == next.PlanetObject, 600));
     }
 
+    /// <summary>Drags straight up (negative: down) by a number of planet steps, away from the panel at the centre.</summary>
+    private static void DragPlanets(HeadlessHost host, HelixPlanetMenu helix, float planets)
+    {
+        var perPlanet = Math.Abs(helix.AngleBetweenPlanets / helix.AngularSpeed) * host.Runtime.Screen.Dpi;
+        var from = new System.Numerics.Vector2(host.Runtime.Screen.Width * 0.85f, host.Runtime.Screen.Height * 0.5f + planets * perPlanet * 0.5f);
+        host.Drag(from, from - new System.Numerics.Vector2(0, planets * perPlanet), frames: 20);
+    }
+
+    private static float FrontGap(HeadlessHost host, LevelSelectItem planet) =>
+        System.Numerics.Vector3.Distance(planet.Transform.Position, MenuSteps.Selector(host)!.Transform.Position);
+
+    [Fact]
+    public void WindingTheHelixAWholeTurnOfItsPlanetsWrapsEachBackToWhereItStood()
+    {
+        var host = Boot();
+        var helix = MenuSteps.Selector(host)!.HelixMenu!;
+        var count = helix.PlanetLevelData.Count;
+        var start = helix.PlanetLevelData.ToDictionary(d => d.PlanetObject!, d => d.PlanetObject!.Transform.LocalPosition);
+
+        foreach (var direction in new[] { 1, -1 })
+        {
+            // One step: the planet at one end of the helix reappears at the other.
+            var top = helix.PlanetLevelData.MaxBy(d => d.GetLocalYPosition())!.PlanetObject!;
+            var bottom = helix.PlanetLevelData.MinBy(d => d.GetLocalYPosition())!.PlanetObject!;
+            DragPlanets(host, helix, direction);
+            Assert.True(host.RunUntil(() => helix.IsSettled, 600));
+            host.RunFrames(2);
+            var leaving = direction > 0 ? top : bottom;
+            var expectedEnd = direction > 0 ? helix.PlanetLevelData.MinBy(d => d.GetLocalYPosition())! : helix.PlanetLevelData.MaxBy(d => d.GetLocalYPosition())!;
+            Assert.Same(leaving, expectedEnd.PlanetObject);
+
+            // The rest of a full turn of planets, in strokes: every planet is back in its own place, none lost above or below.
+            for (var wound = 1; wound < count; wound += 3)
+            {
+                DragPlanets(host, helix, direction * Math.Min(3, count - wound));
+                Assert.True(host.RunUntil(() => helix.IsSettled, 900));
+            }
+            host.RunUntil(() => Math.Abs(helix.CurrentAngle - helix.TargetAngle) < 0.01f, 600);
+            host.RunFrames(2);
+            Assert.All(helix.PlanetLevelData, d => Assert.True(
+                System.Numerics.Vector3.Distance(start[d.PlanetObject!], d.PlanetObject!.Transform.LocalPosition) < 0.1f,
+                $"{d.PlanetObject!.Name} stands at {d.PlanetObject.Transform.LocalPosition}, not {start[d.PlanetObject]}"));
+            Assert.Equal("Level01", MenuSteps.FrontLevel(host));
+        }
+    }
+
+    [Theory]
+    // The expected planet is counted from the first level, so the table holds however many levels are built.
+    [InlineData(0.3f, 0)]
+    [InlineData(0.7f, -1)]
+    [InlineData(-0.45f, 0)]
+    [InlineData(-0.6f, 1)]
+    [InlineData(-1.4f, 1)]
+    [InlineData(-1.7f, 2)]
+    public void ADragSettlesOnThePlanetNearestTheFront(float planets, int levelsOn)
+    {
+        var host = Boot();
+        var helix = MenuSteps.Selector(host)!.HelixMenu!;
+        var levels = host.Runtime.FindObjectOfType<HelixPlanetBuilder>()!.PlayableLevels();
+        var expected = levels[(levelsOn % levels.Count + levels.Count) % levels.Count];
+        DragPlanets(host, helix, planets);
+        Assert.Equal(0f, Math.Abs(helix.TargetAngle % helix.AngleBetweenPlanets), 3);
+        Assert.True(host.RunUntil(() => helix.IsSettled && MenuSteps.Selector(host)!.SelectedPlanet, 600));
+        Assert.Equal(expected, MenuSteps.FrontLevel(host));
+        Assert.True(FrontGap(host, MenuSteps.Selector(host)!.SavedLevel!) < 0.1f * helix.Radius);
+    }
+
+    [Theory]
+    [InlineData("the play button")]
+    [InlineData("the selection panel")]
+    public void PlayWithItsButtonDestroyedStartsNothingAndTheHelixStillWinds(string destroyed)
+    {
+        var host = Boot();
+        var panel = MenuSteps.Selector(host)!.PlanetMenu!;
+        host.Runtime.Destroy(destroyed == "the play button" ? panel.PlayButton!.Object : panel.Object);
+        host.RunFrame();
+
+        host.PressKey(Key.Enter);
+        host.RunSeconds(3);
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
+        Assert.False(MenuSteps.Selector(host)!.CanPlaySelection);
+        host.PressKey(Key.Right);
+        Assert.True(host.RunUntil(() => MenuSteps.FrontLevel(host) == "Level02", 300));
+    }
+
     [Fact]
     public void TheBackKeyClosesWhatIsOpenInOrderThenAsksBeforeQuitting()
     {
