@@ -106,6 +106,10 @@ public static class ArtMaterials
     public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(ItemType.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
+    /// <summary>A treatment basin's water before pumping: murky and nearly opaque.</summary>
+    public static Material BasinWaterDirty => Get("BasinWater.Dirty", static () => BasinWater("BasinWater.Dirty", Color.FromHex("#7D6B3A").WithAlpha(0.9f)));
+    /// <summary>The same water once treated: clear blue, the pump's colour family.</summary>
+    public static Material BasinWaterClean => Get("BasinWater.Clean", static () => BasinWater("BasinWater.Clean", Color.FromHex("#4FB8F2").WithAlpha(0.72f)));
     /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
     public static Material Smog => Get("Smog", static () =>
     {
@@ -130,9 +134,17 @@ public static class ArtMaterials
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
+            "BasinWater.Dirty" => BasinWaterDirty, "BasinWater.Clean" => BasinWaterClean,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             _ => null,
         };
+    }
+
+    private static Material BasinWater(string name, Color color)
+    {
+        var m = new Material(name, "Transparent") { Color = color, RenderQueue = 3000 };
+        m.SetColor("_SpecColor", color);
+        return m;
     }
 
     private static Material Additive(string name, Color tint, int queue = 3100)
