@@ -27,6 +27,8 @@ public class LightReflector : ItemToCarry
     /// <summary>Sources this beam has switched on.</summary>
     [NonSerialized] public List<PowerSource> ConnectedPowerList = new();
     public LightReflectorPowerSource? PowerLightReflector;
+    /// <summary>The sun edge to ask for while it stands on a socket with a source; the scene's first when unset.</summary>
+    public SunEdge? sunEdge;
 
     public override ItemType GetItemType() => ItemType.LightReflector;
 
@@ -42,9 +44,17 @@ public class LightReflector : ItemToCarry
             if (line != null && line.PositionCount < 2) line.PositionCount = 2;
         }
         SetBeam(false);
+        sunEdge ??= Runtime.FindObjectOfType<SunEdge>();
         if (!SolarSpear.StandsOnPowerSource(this)) return;
         Play(ItemPlacedEffects);
         itemAnimator?.SetBool(OnPowerSourceBool, true);
+        WaitForTheSun(true);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        sunEdge?.RemoveSunEdgeRequest(Object);
     }
 
     /// <summary>Shows or hides the beam; hidden, it collapses onto the reflector.</summary>
@@ -110,13 +120,27 @@ public class LightReflector : ItemToCarry
     public override void PlayItemPlacedEffects()
     {
         base.PlayItemPlacedEffects();
-        itemAnimator?.SetBool(OnPowerSourceBool, SolarSpear.StandsOnPowerSource(this));
+        var working = SolarSpear.StandsOnPowerSource(this);
+        itemAnimator?.SetBool(OnPowerSourceBool, working);
+        if (working) WaitForTheSun(true);
     }
 
     public override void PlayItemPickupTriggeredEffects()
     {
         base.PlayItemPickupTriggeredEffects();
         itemAnimator?.SetBool(OnPowerSourceBool, false);
+        WaitForTheSun(false);
+    }
+
+    /// <summary>
+    /// Like a waiting spear, a reflector set to work shows where the sunlight falls: the rays invite
+    /// and their edge is drawn on the ground, so the player can see which mirrors the light will reach.
+    /// </summary>
+    private void WaitForTheSun(bool waiting)
+    {
+        if (waiting) sunEdge?.RequestSunEdge(Object);
+        else sunEdge?.RemoveSunEdgeRequest(Object);
+        if (Object.Scene != null) SunRayStates.Find(Runtime)?.SetSunState(waiting ? SunStates.Inviting : SunStates.Default);
     }
 
     private void UpdateLines()

@@ -51,8 +51,9 @@ public sealed class LightReflectorTests : IDisposable
         Assert.True(target.IsPowered);
         Assert.Equal([source], target.PowerInputs);
         Assert.Equal([target], reflector.ConnectedPowerList);
-        // The beam ends on what it meets.
+        // The beam ends on what it meets; a reflector set to work shows where the light falls.
         Assert.Equal(target.Transform.Position, reflector.LineRayEndPosition);
+        Assert.True(_sun.EdgeShown);
 
         if (how == "picked up") Hero.Visit(socket);
         else socket.Transform.LocalRotation = MathX.LookRotation(Vector3.UnitZ, Vector3.UnitY);
@@ -65,6 +66,7 @@ public sealed class LightReflectorTests : IDisposable
         {
             Assert.False(reflector.isBeamOn);
             Assert.Equal(SunFixture.IdleLayer, reflector.Object.Layer);
+            Assert.False(_sun.EdgeShown);
         }
         else
         {
