@@ -143,15 +143,23 @@ public class LightReflector : ItemToCarry
         if (Object.Scene != null) SunRayStates.Find(Runtime)?.SetSunState(waiting ? SunStates.Inviting : SunStates.Default);
     }
 
+    private Vector3 _drawnEnd = new(float.NaN);
+    private Vector3 _drawnFrom = new(float.NaN);
+
     private void UpdateLines()
     {
         var end = LineRayEndPosition;
+        // A beam that stays put (the planet at rest) is left as drawn.
+        var from = Transform.Position;
+        if (end == _drawnEnd && from == _drawnFrom) return;
+        _drawnEnd = end;
+        _drawnFrom = from;
         foreach (var line in LineRays)
         {
             if (line == null || line.PositionCount < 2) continue;
             line.SetPosition(1, line.UseWorldSpace ? end : line.Transform.InverseTransformPoint(end));
         }
-        var along = end - Transform.Position;
+        var along = end - from;
         if (along.LengthSquared() < 1e-10f) return;
         var facing = MathX.LookRotation(along, Transform.Up);
         if (StartBeamParticles != null) StartBeamParticles.Transform.Rotation = facing;
