@@ -26,6 +26,8 @@ public sealed class Template
     }
 
     public string Name { get; }
+    /// <summary>The scene data it was read from, when it was (content checks build it again to learn where each part came from).</summary>
+    internal YNode? Data => _data;
     /// <summary>The file it was read from; null when built in code or from text.</summary>
     public string? SourcePath { get; }
     internal string DisplayName { get; }

@@ -71,7 +71,7 @@ public static class ArtMaterials
     public static Material GlowRing => Get("GlowRing", static () => Additive("GlowRing", new Color(0.9f, 0.9f, 0.85f, 0.5f)));
 
     /// <summary>The glow of one device kind: the socket ring material for that kind and the device's own light.</summary>
-    public static Material Glow(DeviceKind kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
+    public static Material Glow(ItemType kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
 
     /// <summary>
     /// The shaft of sunlight: see-through and unlit, coloured by "_Color" (the rays' states tint a copy
@@ -112,7 +112,7 @@ public static class ArtMaterials
     });
 
     /// <summary>Charge indicator of batteries: unlit, so a full bar reads at any light.</summary>
-    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(DeviceKind.Battery) });
+    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(ItemType.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
     /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
@@ -133,7 +133,7 @@ public static class ArtMaterials
         {
             if (_byName.TryGetValue(name, out var m)) return m;
         }
-        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<DeviceKind>(name[5..], out var kind)) return Glow(kind);
+        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<ItemType>(name[5..], out var kind) && ArtKit.DeviceKinds.Contains(kind)) return Glow(kind);
         return name switch
         {
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,

@@ -5,7 +5,7 @@ namespace LittlePlanets.Game.Audio;
 public sealed class AudioEventReference
 {
     /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
-    public string Name = "";
+    [Names(NameKind.AudioEvent)] public string Name = "";
 
     /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
     public static Action<string, SceneObject?>? PostHook { get; set; }

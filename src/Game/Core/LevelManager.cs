@@ -4,11 +4,10 @@ using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
 using LittlePlanets.Game.Completion;
-using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
-using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>
@@ -145,7 +144,7 @@ public class LevelManager : Component
             var copy = CreateItem(items, ItemType.Battery);
             if (copy != null)
             {
-                if (StartBatteryCharged) copy.GetComponent<BatteryPowerSource>()?.SetCharges(1);
+                if (StartBatteryCharged) copy.GetComponent<IChargeable>()?.SetCharges(1);
                 var item = copy.GetComponent<ItemToCarry>();
                 if (item != null) _PlayerInst.GiveItem(item);
             }
@@ -203,7 +202,7 @@ public class LevelManager : Component
     /// <summary>Locks (true) or frees the planet's rotation under the current level root.</summary>
     public static void SetWorldRotationLock(bool rotate)
     {
-        var arcball = _inst?._levelRoot?.GetComponentInChildren<ArcballRotation>();
+        var arcball = _inst?._levelRoot?.GetComponentInChildren<IRotationLock>();
         if (arcball != null) arcball.LockRotation = rotate;
     }
 

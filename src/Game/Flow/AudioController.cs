@@ -10,7 +10,7 @@ namespace LittlePlanets.Game.Flow;
 public sealed class AudioController : Component
 {
     /// <summary>Sound banks to load, by name (content/audio/NAME.yaml).</summary>
-    public List<string> SoundBanks = new();
+    [Names(NameKind.SoundBank)] public List<string> SoundBanks = new();
 
     /// <summary>Set once every bank has been asked for.</summary>
     public bool BanksLoaded { get; private set; }

@@ -34,14 +34,25 @@ public partial class SceneManager : Component
     public AudioEventReference StartMusicEvent = new();
     public bool HasMusicStarted;
 
-    /// <summary>
-    /// The scene the game goes to once the start-up scene is up; empty stays on the start-up scene
-    /// (tests, tools). The main menu until it exists leads to the level to play next.
-    /// </summary>
-    public string StartScene = "";
+    /// <summary>The scene the game goes to once the start-up scene is up (the main menu); empty stays on the start-up scene (tests, tools).</summary>
+    [Names(NameKind.Scene)] public string StartScene = "";
 
     /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
     public static string? FirstSceneOverride;
+
+    /// <summary>
+    /// Starts the game in a runtime, the same with a window, headless and in tests: the start-up
+    /// scene's controllers read the save and load the sound banks, and the scene manager goes on to
+    /// <paramref name="firstScene"/> (a level opened directly while developing) or, when null, to
+    /// its own start scene. The operation fails, with the errors, when the start-up scene does not load.
+    /// </summary>
+    public static SceneLoadOperation Boot(Runtime runtime, string? firstScene = null)
+    {
+        FirstSceneOverride = firstScene;
+        var op = runtime.Scenes.Load(StartupSceneName);
+        if (op.Failed) FirstSceneOverride = null;
+        return op;
+    }
 
     private float _creationTime;
     private SceneObject? _currentLevel;
@@ -158,7 +169,7 @@ public partial class SceneManager : Component
     {
         if (!TryToAcquireLevelTransitionLock()) return;
 
-        var sceneName = ResolveSceneName(InSceneLevelName);
+        var sceneName = ResolveMenuAlias(InSceneLevelName);
         if (string.IsNullOrEmpty(sceneName) || !Runtime.Scenes.Exists(sceneName))
         {
             // Refused before anything leaves, so the player keeps the scene he is in.
@@ -192,14 +203,8 @@ public partial class SceneManager : Component
         StartRoutine(WaitForLoad(load));
     }
 
-    /// <summary>The main menu's names lead to the level to play next while the game has no menu scene.</summary>
-    private string ResolveSceneName(string name)
-    {
-        if (name != MainMenuSceneName && name != LevelCatalogue.MainMenuName) return name;
-        if (Runtime.Scenes.Exists(name)) return name;
-        if (Runtime.Scenes.Exists(MainMenuSceneName)) return MainMenuSceneName;
-        return DataManager.Inst?.GetProgressionNextLevelName() ?? "";
-    }
+    /// <summary>"MainMenu", where the catalogue names the scene after a level, is the main menu's scene.</summary>
+    public static string ResolveMenuAlias(string name) => name == LevelCatalogue.MainMenuName ? MainMenuSceneName : name;
 
     private void OnCurrentLevelDestroyed(CoreLoad loader)
     {

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
 public enum SolutionStepKind { Tap, Drag, Wait }
@@ -179,6 +181,7 @@ public sealed class SolutionPlayer : Component
     private Solution _solution = null!;
     private Func<bool> _isWon = null!;
     private Func<bool> _isReady = null!;
+    private bool _throughMainMenu;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
@@ -191,7 +194,7 @@ public sealed class SolutionPlayer : Component
     /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
     /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
     /// </summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
@@ -200,6 +203,7 @@ public sealed class SolutionPlayer : Component
         player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
         player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
+        player._throughMainMenu = throughMainMenu;
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
@@ -212,7 +216,11 @@ public sealed class SolutionPlayer : Component
         return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
     }
 
-    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
+    /// <summary>
+    /// Brings up the level (by default as a player comes to it: through the start-up scene, its
+    /// save and sound banks, and the scene manager's arrival), plays its solution headless and
+    /// reports the outcome.
+    /// </summary>
     public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
     {
         if (loadLevel != null)
@@ -221,8 +229,9 @@ public sealed class SolutionPlayer : Component
         }
         else
         {
-            var op = host.LoadScene(solution.Level);
-            if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
+            if (!host.Runtime.Scenes.Exists(solution.Level)) return new SolutionResult(false, $"there is no scene named '{solution.Level}'");
+            var op = SceneManager.Boot(host.Runtime, solution.Level);
+            if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
         var player = Start(host.Runtime, solution, isWon, isReady);
         var frames = (int)(maxSeconds / host.FrameTime);
@@ -236,6 +245,16 @@ public sealed class SolutionPlayer : Component
     {
         // Let the level settle (starts, the arrival of the scene) before the first press.
         yield return null;
+        if (_throughMainMenu)
+        {
+            string? refused = "";
+            yield return MainMenuPilot.Choose(Runtime, _script, _solution.Level, why => refused = why);
+            if (refused != null)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} could not be chosen in the main menu: {refused}", _solution.Steps[0]));
+                yield break;
+            }
+        }
         var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
         while (!_isReady())
         {
