@@ -154,10 +154,10 @@ internal static class DeviceArt
         var panel = Part(root, "Panel", Mesh("SolarSpear.Panel", hinge, b =>
         {
             b.Tube(hinge + V(-0.03f, 0, 0), hinge + V(0.03f, 0, 0), 0.012f, 0.012f, 5, Palette.MetalDark);
-            b.Box(hinge + V(0, 0.055f, 0.003f), V(0.022f, 0.11f, 0.01f), Palette.MetalDark);
+            b.Box(hinge + V(0, 0.07f, 0.003f), V(0.022f, 0.14f, 0.01f), Palette.MetalDark);
         }), ArtMaterials.Lit, hinge);
         // Folded, the head faces the shaft (−Z) and shows the frame's back.
-        Part(panel, "Head", Mesh("SolarSpear.Head", b => PanelFace(b, Vector3.Zero, 0.26f, 0.22f, 2)), ArtMaterials.SolarPanel, V(0, 0.11f, 0.012f), FaceBack);
+        Part(panel, "Head", Mesh("SolarSpear.Head", b => PanelFace(b, Vector3.Zero, 0.34f, 0.28f, 2)), ArtMaterials.SolarPanel, V(0, 0.14f, 0.012f), FaceBack);
         Glow(root, ItemType.SolarPanel, Mesh("SolarSpear.Glow", b => b.Ico(V(0, 0.5f, 0), V(0.03f, 0.03f, 0.03f), 0, Color.White)));
         return root;
     }
