@@ -259,7 +259,7 @@ public class ArtKitTests
     [InlineData("EnergyCube", 0.3f, 0.5f)]
     [InlineData("WaterPump", 0.4f, 0.7f)]
     [InlineData("WasteToEnergy", 0.4f, 0.7f)]
-    [InlineData("SuperSolarSpear", 0.6f, 1.05f)]   // its count of beams floats over the crown
+    [InlineData("SuperSolarSpear", 0.6f, 0.9f)]
     [InlineData("LightReflector", 0.4f, 0.7f)]
     [InlineData("TreeRound", 0.4f, 0.9f)]
     [InlineData("TreePine", 0.4f, 0.9f)]

@@ -180,8 +180,9 @@ internal static class DeviceArt
         }
     }
 
-    // A tall spear, 0.86, crowned with three fixed panels. "Pips" floats above the crown: "Pip0" is an
-    // empty ring, "Pip1".."Pip3" rows of 1..3 suns (pip k shows k inputs; one is shown at a time).
+    // A tall spear, 0.86, crowned with three fixed panels. "Pips" rings the shaft under the crown,
+    // wide enough to show past it from above: its "Ring" is always there, "Pip0" (empty) shows no
+    // input and "Pip1".."Pip3" light 1..3 suns on the ring (pip k shows k inputs; one is shown at a time). "BeamTarget" is where beams end.
     private static SceneObject SuperSolarSpear()
     {
         var root = Root("SuperSolarSpear", Mesh("SuperSolarSpear.Body", b =>
@@ -209,25 +210,33 @@ internal static class DeviceArt
             }
         });
         Part(root, "Crown", crown, ArtMaterials.SolarPanel, Vector3.Zero);
-        // Big enough to count from across the planet: a sun is 0.1 across.
-        var pips = Empty(root, "Pips", V(0, 0.96f, 0));
+        // Big enough to count from across the planet: a sun is 0.2 across, clear of the petals.
+        const float ring = 0.38f;
+        var pips = Empty(root, "Pips", V(0, 0.6f, 0));
         var pipMaterial = ArtMaterials.Glow(ItemType.SuperSolarSpear);
+        Part(pips, "Ring", Mesh("SuperSolarSpear.Ring", b => b.Annulus(Vector3.Zero, ring - 0.012f, ring + 0.012f, 16, Color.White.WithAlpha(0.6f))), pipMaterial, Vector3.Zero);
         for (var k = 0; k <= 3; k++)
         {
             var count = k;
+            if (count == 0)
+            {
+                // No input: the ring alone.
+                Empty(pips, "Pip0", Vector3.Zero);
+                continue;
+            }
             var mesh = Mesh("SuperSolarSpear.Pip" + k, b =>
             {
-                if (count == 0)
+                // The suns take the three places round the ring in turn, the first at the front.
+                for (var i = 0; i < count; i++)
                 {
-                    b.Torus(Vector3.Zero, 0.045f, 0.012f, 8, 3, Color.White);
-                    return;
+                    var a = MathF.PI / 2f + i * MathF.Tau / 3f;
+                    b.Sphere(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring, V(0.1f, 0.1f, 0.1f), 2, 5, Color.White);
                 }
-                for (var i = 0; i < count; i++) b.Sphere(V((i - (count - 1) / 2f) * 0.13f, 0, 0), V(0.055f, 0.055f, 0.055f), 2, 4, Color.White);
             });
-            var pip = Part(pips, "Pip" + k, mesh, pipMaterial, Vector3.Zero);
-            pip.SetActive(k == 0);
+            Part(pips, "Pip" + k, mesh, pipMaterial, Vector3.Zero).SetActive(false);
         }
         Glow(root, ItemType.SuperSolarSpear, Mesh("SuperSolarSpear.Glow", b => b.Annulus(V(0, 0.6705f, 0), 0.045f, 0.088f, 12, Color.White)));
+        Empty(root, "BeamTarget", V(0, 0.74f, 0));
         return root;
     }
 
