@@ -82,6 +82,7 @@ public sealed class ContentLintTests : IDisposable
             level: Tiny01
             steps:
               - tap C
+              - tap Nodes/B
             """,
     };
 
@@ -151,6 +152,7 @@ public sealed class ContentLintTests : IDisposable
     {
         // file changed, text found, its replacement, file reported, text on the reported line, the message
         { "solutions/Tiny01.yaml", "tap C", "tap D", "solutions/Tiny01.yaml", "tap D", "'D' is not in Tiny01" },
+        { "solutions/Tiny01.yaml", "tap Nodes/B", "tap World/B", "solutions/Tiny01.yaml", "tap World/B", "'World/B' is not in Tiny01" },
         { "scenes/Tiny01.yaml", "Name: Play_Ding", "Name: Play_Dong", "scenes/Tiny01.yaml", "Play_Dong", "audio event 'Play_Dong' is in no sound bank (did you mean 'Play_Ding'?)" },
         { "scenes/Tiny01.yaml", "TownNode: { ConnectedNodes: [../B] }", "TownNode: { ConnectedNodes: [] }", "scenes/Tiny01.yaml", "[../A, ../C]", "'/Tiny01/World/Nodes/B' links to '/Tiny01/World/Nodes/C', which does not link back" },
         { "scenes/JOV_Startup.yaml", "MainMenu, NotBuiltYet: true", "MainMenu", "scenes/JOV_Startup.yaml", "Tiny02", "Tiny02 has no scene" },

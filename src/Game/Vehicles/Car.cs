@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Vehicles;
 
@@ -13,9 +14,15 @@ public class Car : PowerSource
 
     public CarPath? carPath;
     public CarController? controller;
+    /// <summary>Refuse to move while the hero walks.</summary>
+    public bool LockWhenPlayerWalks;
+    /// <summary>Hold the planet still while the car moves.</summary>
+    public bool LockWorldRotation;
     public AudioEventReference StartMovingEvent = new();
     public AudioEventReference StopMovingEvent = new();
     public string ObjectMovingAudioValue = "Track_Object_Velocity";
+    /// <summary>Plays while the car moves (a wake, dust).</summary>
+    public ParticleEmitter? MovingParticleSystem;
     /// <summary>Spline parameter distance covered by the last step.</summary>
     public float lastKnownDistanceTravelled;
     /// <summary>The car's parameter on its path; −1 until it has been placed.</summary>
@@ -23,12 +30,15 @@ public class Car : PowerSource
     public bool bIsMoving;
     public bool bIsPlayingSound;
     public bool bInitialized;
+    /// <summary>The navigation nodes the car carries: the hero standing on one rides along.</summary>
+    public NavNode[] childNavNodes = [];
 
     protected override void OnStart() => StartCar();
 
     /// <summary>Runs once (the controller's start calls it too): places the car on its path where it stands.</summary>
     public void StartCar()
     {
+        childNavNodes = GetComponentsInChildren<NavNode>(includeInactive: true).ToArray();
         if (bInitialized) return;
         bInitialized = true;
         base.OnStart();
@@ -46,27 +56,41 @@ public class Car : PowerSource
 
     public bool IsMoving() => bIsMoving;
 
+    /// <summary>Whether the hero is walking over one of the car's nodes.</summary>
+    public bool CheckNodeTraversal()
+    {
+        foreach (var node in childNavNodes) if (node.isBeingTraversed) return true;
+        return false;
+    }
+
     public void StartMovement()
     {
         bIsMoving = true;
+        if (LockWorldRotation) LevelManager.SetWorldRotationLock(true);
         if (StartMovingEvent.IsSet)
         {
             bIsPlayingSound = true;
             StartMovingEvent.Post(Object);
         }
+        MovingParticleSystem?.Play();
     }
 
     public void EndMovement()
     {
         bIsMoving = false;
+        if (LockWorldRotation) LevelManager.SetWorldRotationLock(false);
         if (StopMovingEvent.IsSet)
         {
             bIsPlayingSound = false;
             StopMovingEvent.Post(Object);
         }
+        MovingParticleSystem?.Stop();
     }
 
-    /// <summary>Moves the moving car to a parameter (clamped to 0..1) and tells its controller when an end is reached.</summary>
+    /// <summary>
+    /// Moves the moving car toward a parameter (clamped to 0..1), stopping short of closed gates, and
+    /// tells its controller when it reaches an end or is held by a gate.
+    /// </summary>
     public void SetSplinePosition(float requested)
     {
         if (!bIsMoving)
@@ -75,8 +99,20 @@ public class Car : PowerSource
             return;
         }
         if (carPath == null) return;
+        if (LockWhenPlayerWalks && LevelManager.isPlayerWalking()) return;
         var old = previousPosition;
         var now = Math.Clamp(requested, CarPath.MIN_SPLINE_PARAM, CarPath.MAX_SPLINE_PARAM);
+        CarPathGateNode? blocking = null;
+        foreach (var gate in carPath.GetGates(old, now))
+        {
+            // A car already inside a gate's stretch (placed there) is not held by it.
+            if (gate.IsGateOpen() || CarPath.IsWithinGateClearance(old, gate)) continue;
+            now = old < now ? gate.SplinePosition - gate.SplineClearance : gate.SplinePosition + gate.SplineClearance;
+            blocking = gate;
+            // The gates come in the order of travel: the first closed one holds the car, so a long
+            // step never carries it through a closed gate to the next.
+            break;
+        }
         Place(now);
         var reachedEnd = now >= 1f && old < 1f;
         var reachedStart = now <= 0f && old > 0f;
@@ -84,6 +120,7 @@ public class Car : PowerSource
         previousPosition = now;
         if (reachedEnd) controller?.OnReachedEndOfSpline();
         else if (reachedStart) controller?.OnReachedBeginningOfSpline();
+        if (blocking != null) controller?.OnBlockedByGate(blocking);
     }
 
     private void Place(float param)

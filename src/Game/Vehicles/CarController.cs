@@ -27,4 +27,6 @@ public abstract class CarController : Component
     public virtual void OnPoweredOff() { }
     public virtual void OnReachedEndOfSpline() { }
     public virtual void OnReachedBeginningOfSpline() { }
+    public virtual void OnBlockedByGate(CarPathGateNode gate) { }
+    public virtual void OnGateOpened(CarPathGateNode gate) { }
 }

@@ -460,43 +460,12 @@ public sealed partial class ContentLint
                     if (target.ObjectPath is not { } path) continue;
                     if (OtherLevelRoot(path, solution.Level) is { } other)
                         Problem(file, step.Line, $"'{path}' starts at the root of another level, '{other}'");
-                    else if (Find(level.Roots, path) == null)
+                    // Inactive objects count: they may show later.
+                    else if (Solution.FindTarget(level.Roots, path, activeOnly: false) == null)
                         Problem(file, step.Line, $"'{path}' is not in {solution.Level}");
                 }
             }
         }
     }
 
-    /// <summary>As the game finds a solution's target: a path from a root, or the first object of that name; inactive ones count, as they may show later.</summary>
-    private static SceneObject? Find(IReadOnlyList<SceneObject> roots, string nameOrPath)
-    {
-        if (nameOrPath.Contains('/', StringComparison.Ordinal))
-        {
-            var path = nameOrPath.TrimStart('/');
-            var slash = path.IndexOf('/', StringComparison.Ordinal);
-            var rootName = slash < 0 ? path : path[..slash];
-            foreach (var r in roots)
-            {
-                if (r.Name != rootName) continue;
-                if (slash < 0) return r;
-                if (r.Transform.Find(path[(slash + 1)..]) is { } t) return t.Object;
-            }
-            return null;
-        }
-        foreach (var r in roots)
-        {
-            if (FindName(r, nameOrPath) is { } found) return found;
-        }
-        return null;
-
-        static SceneObject? FindName(SceneObject o, string name)
-        {
-            if (o.Name == name) return o;
-            foreach (var child in o.Transform.Children)
-            {
-                if (FindName(child.Object, name) is { } found) return found;
-            }
-            return null;
-        }
-    }
 }

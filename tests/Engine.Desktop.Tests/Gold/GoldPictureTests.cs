@@ -38,26 +38,33 @@ public sealed class GoldPictureTests(WindowFixture window, ITestOutputHelper out
             var file = picture + ".png";
             var rendered = Path.Combine(_rendered, file);
             var gold = Path.Combine(Folder, file);
-            if (Refreshing)
-            {
-                File.Copy(rendered, gold, overwrite: true);
-                output.WriteLine($"wrote {gold}");
-                continue;
-            }
             if (!File.Exists(gold))
             {
-                faults.Add($"{picture}: no gold picture; run tools/refresh-gold-pictures to make it");
+                if (Refreshing) Write(rendered, gold);
+                else faults.Add($"{picture}: no gold picture; run tools/refresh-gold-pictures to make it");
                 continue;
             }
             var difference = GoldDifference.Compare(ScreenPixels.Load(gold), ScreenPixels.Load(rendered), out var diff);
             output.WriteLine($"{picture}: {difference}");
             if (difference.Passes) continue;
+            // A refresh rewrites only what no longer passes, so driver noise doesn't churn the others.
+            if (Refreshing)
+            {
+                Write(rendered, gold);
+                continue;
+            }
             var kept = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "littleplanets-gold-failures")).FullName;
             File.Copy(rendered, Path.Combine(kept, picture + ".actual.png"), overwrite: true);
             diff.Save(Path.Combine(kept, picture + ".diff.png"));
             faults.Add($"{picture}: {difference}; see {kept}/{picture}.actual.png and .diff.png");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private void Write(string rendered, string gold)
+    {
+        File.Copy(rendered, gold, overwrite: true);
+        output.WriteLine($"wrote {gold}");
     }
 
     public void Dispose() => Directory.Delete(_rendered, recursive: true);

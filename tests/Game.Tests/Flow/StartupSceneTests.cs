@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
@@ -6,6 +7,9 @@ public sealed class StartupSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = new();
+
+    // The start-up scene goes on to the real main menu, whose planets are art kit models.
+    public StartupSceneTests() => ArtKit.RegisterAll();
 
     public void Dispose()
     {

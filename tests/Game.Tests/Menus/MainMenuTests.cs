@@ -128,24 +128,23 @@ public sealed class MainMenuTests : IDisposable
         }
     }
 
-    private const string LastPlayable = "the last playable level";
-
     [Theory]
-    [InlineData(0.3f, "Level01")]
-    // Back past the first planet the helix wraps round to the last playable level.
-    [InlineData(0.7f, LastPlayable)]
-    [InlineData(-0.45f, "Level01")]
-    [InlineData(-0.6f, "Level02")]
-    [InlineData(-1.4f, "Level02")]
-    [InlineData(-1.7f, "Level03")]
-    public void ADragSettlesOnThePlanetNearestTheFront(float planets, string expected)
+    // The expected planet is counted from the first level, so the table holds however many levels are built.
+    [InlineData(0.3f, 0)]
+    [InlineData(0.7f, -1)]
+    [InlineData(-0.45f, 0)]
+    [InlineData(-0.6f, 1)]
+    [InlineData(-1.4f, 1)]
+    [InlineData(-1.7f, 2)]
+    public void ADragSettlesOnThePlanetNearestTheFront(float planets, int levelsOn)
     {
         var host = Boot();
         var helix = MenuSteps.Selector(host)!.HelixMenu!;
+        var levels = host.Runtime.FindObjectOfType<HelixPlanetBuilder>()!.PlayableLevels();
+        var expected = levels[(levelsOn % levels.Count + levels.Count) % levels.Count];
         DragPlanets(host, helix, planets);
         Assert.Equal(0f, Math.Abs(helix.TargetAngle % helix.AngleBetweenPlanets), 3);
         Assert.True(host.RunUntil(() => helix.IsSettled && MenuSteps.Selector(host)!.SelectedPlanet, 600));
-        if (expected == LastPlayable) expected = host.Runtime.FindObjectOfType<HelixPlanetBuilder>()!.PlayableLevels()[^1];
         Assert.Equal(expected, MenuSteps.FrontLevel(host));
         Assert.True(FrontGap(host, MenuSteps.Selector(host)!.SavedLevel!) < 0.1f * helix.Radius);
     }
