@@ -73,7 +73,16 @@ public static class ArtMaterials
     /// <summary>The glow of one device kind: the socket ring material for that kind and the device's own light.</summary>
     public static Material Glow(ItemType kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
 
-    public static Material SunRay => Get("SunRay", static () => Additive("SunRay", Palette.SunRay.WithAlpha(0.35f), 3100));
+    /// <summary>
+    /// The shaft of sunlight: see-through and unlit, coloured by "_Color" (the rays' states tint a copy
+    /// of it) with vertex alpha fading it out as it climbs.
+    /// </summary>
+    public static Material SunRay => Get("SunRay", static () =>
+    {
+        var m = new Material("SunRay", "UnlitTransparent") { Color = Palette.SunRay.WithAlpha(0.6f), RenderQueue = 3100 };
+        m.SetColor("_TintColor", Color.White);
+        return m;
+    });
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
     public static Material TapValid => Get("TapValid", static () => Additive("TapValid", Palette.TapValid, 3200));
     public static Material TapInvalid => Get("TapInvalid", static () => Additive("TapInvalid", Palette.TapInvalid, 3200));

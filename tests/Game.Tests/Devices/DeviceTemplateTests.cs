@@ -23,6 +23,9 @@ public sealed class DeviceTemplateTests : IDisposable
     [InlineData("WindTurbine", ItemType.WindTurbine, typeof(WindTurbinePowerSource))]
     [InlineData("EnergyCube", ItemType.EnergyCube, typeof(EnergyCubePowerSource))]
     [InlineData("WaterPump", ItemType.WaterTreatment, typeof(WaterTreatmentPowerSource))]
+    [InlineData("SolarSpear", ItemType.SolarPanel, typeof(SolarSpearPowerSource))]
+    [InlineData("SuperSolarSpear", ItemType.SuperSolarSpear, typeof(SuperSolarSpearPowerSource))]
+    [InlineData("LightReflector", ItemType.LightReflector, typeof(LightReflectorPowerSource))]
     public void Device_templates_are_devices_with_their_own_source_and_a_glow(string name, ItemType kind, Type sourceType)
     {
         var template = Assets.Get<Template>(name)!;
