@@ -67,6 +67,9 @@ public sealed class PlayMovie : Component
         }
 
         if (MovieOffEvent.IsSet) MovieOffEvent.Post(Object);
+        // A movie that could not start is over before the movie scene has finished arriving; the
+        // scene manager refuses a load until then, and the level must not be lost.
+        while (SceneManager.LevelTransitionLock != 0) yield return null;
         MovieFinishedScript?.MovieFinishedCallback();
     }
 }
