@@ -50,6 +50,7 @@ public sealed class LaunchOptionsTests
 }
 
 /// <summary>Runs the program as a player would, with the save and state folders in a temporary place.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GameAppTests : IDisposable
 {
     private readonly string _logs = Directory.CreateTempSubdirectory("lp-logs-").FullName;

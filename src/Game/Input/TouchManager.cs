@@ -29,33 +29,55 @@ public class TouchManager : Component
     public const int MAX_TOUCHES = 5;
     public const float RAYCAST_MAX_DISTANCE = 20f;
 
-    // The cache belongs to the runtime whose manager fed it last; a new runtime starts it afresh.
-    private static Runtime? _owner;
-    public static readonly TouchItem[] touchCache = new TouchItem[MAX_TOUCHES];
-    public static Vector3 PreviousProjectedClickPosition;
-    public static Vector2 PreviousClickPosition;
-    public static bool ButtonDown;
-    public static bool bFirstClick = true;
-    private static int _touchCount;
-
-    /// <summary>The device's touch count this frame (0 while the mouse stands in).</summary>
-    public static int touchCount => _touchCount;
-
-    protected override void OnCreate()
+    /// <summary>One runtime's cache: each game polls its own touches, never another's.</summary>
+    private sealed class Cache
     {
-        if (_owner != Runtime) ResetCache(Runtime);
+        public readonly TouchItem[] Touches = new TouchItem[MAX_TOUCHES];
+        public Vector3 PreviousProjectedClickPosition;
+        public Vector2 PreviousClickPosition;
+        public bool ButtonDown;
+        public bool FirstClick = true;
+        public int TouchCount;
     }
 
-    /// <summary>Empties the cache, as at start-up.</summary>
+    /// <summary>The current runtime's; without one, an empty cache that nothing keeps.</summary>
+    private static Cache Current => Runtime.Current is { IsShutDown: false } runtime ? runtime.SingletonOrNew<Cache>() : new Cache();
+
+    /// <summary>The current runtime's cached touches, by slot.</summary>
+    public static TouchItem[] touchCache => Current.Touches;
+
+    public static Vector3 PreviousProjectedClickPosition
+    {
+        get => Current.PreviousProjectedClickPosition;
+        set => Current.PreviousProjectedClickPosition = value;
+    }
+
+    public static Vector2 PreviousClickPosition
+    {
+        get => Current.PreviousClickPosition;
+        set => Current.PreviousClickPosition = value;
+    }
+
+    public static bool ButtonDown
+    {
+        get => Current.ButtonDown;
+        set => Current.ButtonDown = value;
+    }
+
+    public static bool bFirstClick
+    {
+        get => Current.FirstClick;
+        set => Current.FirstClick = value;
+    }
+
+    /// <summary>The device's touch count this frame (0 while the mouse stands in).</summary>
+    public static int touchCount => Current.TouchCount;
+
+    /// <summary>Empties the cache of a runtime (the current one by default), as at start-up.</summary>
     public static void ResetCache(Runtime? owner = null)
     {
-        _owner = owner;
-        Array.Clear(touchCache);
-        PreviousProjectedClickPosition = Vector3.Zero;
-        PreviousClickPosition = Vector2.Zero;
-        ButtonDown = false;
-        bFirstClick = true;
-        _touchCount = 0;
+        owner ??= Runtime.Current;
+        owner?.SetSingleton(new Cache());
     }
 
     protected override void OnUpdate()
@@ -67,39 +89,39 @@ public class TouchManager : Component
     /// <summary>Refreshes the cache from this frame's input; returns the device's touch count.</summary>
     public int ProcessTouches()
     {
-        _owner = Runtime;
+        var cache = Runtime.SingletonOrNew<Cache>();
         var input = Runtime.Input;
         var fingers = 0;
         foreach (var t in input.Touches)
         {
             if (!t.IsMouse) fingers++;
         }
-        _touchCount = fingers;
-        if (fingers > 0) FeedFromTouches(input);
-        else FeedFromMouse(input);
+        cache.TouchCount = fingers;
+        if (fingers > 0) FeedFromTouches(cache, input);
+        else FeedFromMouse(cache, input);
         return fingers;
     }
 
-    private static void FeedFromTouches(Engine.Input input)
+    private static void FeedFromTouches(Cache cache, Engine.Input input)
     {
         foreach (var t in input.Touches)
         {
             if (t.IsMouse) continue;
             var slot = t.FingerId < MAX_TOUCHES ? t.FingerId : t.FingerId % MAX_TOUCHES;
             if (slot < 0) continue;
-            ref var item = ref touchCache[slot];
+            ref var item = ref cache.Touches[slot];
             if (t.OverUI && item.phase is TouchPhaseEnum.INVALID or TouchPhaseEnum.ENDED or TouchPhaseEnum.CANCELED) continue;
             item.position = t.Position;
             item.deltaPosition = t.DeltaPosition;
             item.phase = PhaseOf(t);
             if (item.phase == TouchPhaseEnum.BEGAN)
             {
-                bFirstClick = false;
-                ButtonDown = true;
+                cache.FirstClick = false;
+                cache.ButtonDown = true;
             }
             else if (item.phase == TouchPhaseEnum.ENDED)
             {
-                ButtonDown = false;
+                cache.ButtonDown = false;
             }
         }
     }
@@ -112,34 +134,34 @@ public class TouchManager : Component
         return t.Phase == TouchPhase.Moved ? TouchPhaseEnum.MOVED : TouchPhaseEnum.STATIONARY;
     }
 
-    private static void FeedFromMouse(Engine.Input input)
+    private static void FeedFromMouse(Cache cache, Engine.Input input)
     {
         var mouse = input.MousePosition;
-        ref var slot = ref touchCache[0];
-        if (input.GetMouseButtonDown(0) && !ButtonDown)
+        ref var slot = ref cache.Touches[0];
+        if (input.GetMouseButtonDown(0) && !cache.ButtonDown)
         {
             // A press that lands on the UI belongs to the UI.
             var touch = input.GetTouchById(0);
             if (touch is { IsMouse: true, OverUI: true }) return;
-            bFirstClick = false;
-            ButtonDown = true;
+            cache.FirstClick = false;
+            cache.ButtonDown = true;
             slot = new TouchItem(mouse, Vector2.Zero, TouchPhaseEnum.BEGAN);
             return;
         }
-        if (!input.GetMouseButton(0) && ButtonDown)
+        if (!input.GetMouseButton(0) && cache.ButtonDown)
         {
-            UpdatePosition(ref slot, mouse);
-            ButtonDown = false;
+            UpdatePosition(cache, ref slot, mouse);
+            cache.ButtonDown = false;
             slot.phase = TouchPhaseEnum.ENDED;
             return;
         }
-        if (ButtonDown) UpdatePosition(ref slot, mouse);
+        if (cache.ButtonDown) UpdatePosition(cache, ref slot, mouse);
         else slot.phase = TouchPhaseEnum.INVALID;
     }
 
-    private static void UpdatePosition(ref TouchItem slot, Vector2 mouse)
+    private static void UpdatePosition(Cache cache, ref TouchItem slot, Vector2 mouse)
     {
-        bFirstClick = false;
+        cache.FirstClick = false;
         slot.deltaPosition = mouse - slot.position;
         slot.position = mouse;
         slot.phase = slot.deltaPosition.LengthSquared() > 0f ? TouchPhaseEnum.MOVED : TouchPhaseEnum.STATIONARY;
@@ -147,10 +169,7 @@ public class TouchManager : Component
 
     public static bool IsTouchValid(int id) => id is >= 0 and < MAX_TOUCHES;
 
-    // A cache fed by another runtime (a finished game, an earlier test) holds nothing for this one.
-    private static bool Live => _owner is { IsShutDown: false } owner && (Runtime.Current == null || Runtime.Current == owner);
-
-    private static TouchItem Slot(int id) => IsTouchValid(id) && Live ? touchCache[id] : default;
+    private static TouchItem Slot(int id) => IsTouchValid(id) ? Current.Touches[id] : default;
 
     /// <summary>The cached position of a touch slot; zero and false for an invalid slot.</summary>
     public static bool GetTouchPos(int id, out Vector2 pos)
@@ -169,7 +188,7 @@ public class TouchManager : Component
 
     /// <summary>The slot is held down; never before the run's first touch.</summary>
     public static bool Dragging(int id) =>
-        Live && !bFirstClick && GetTouchPhase(id) is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY;
+        !bFirstClick && GetTouchPhase(id) is TouchPhaseEnum.BEGAN or TouchPhaseEnum.MOVED or TouchPhaseEnum.STATIONARY;
 
     public static bool Stationary(int id) => GetTouchPhase(id) is TouchPhaseEnum.STATIONARY or TouchPhaseEnum.BEGAN or TouchPhaseEnum.ENDED;
 
@@ -185,13 +204,14 @@ public class TouchManager : Component
     /// <summary>The world point under a touch slot, cast from the main camera up to <see cref="RAYCAST_MAX_DISTANCE"/>; the last point found when it hits nothing.</summary>
     public static Vector3 MouseClickHit(int id)
     {
+        var cache = Current;
         GetTouchPos(id, out var pos);
-        if (pos == PreviousClickPosition && !bFirstClick) return PreviousProjectedClickPosition;
-        PreviousClickPosition = pos;
-        var runtime = _owner ?? Runtime.Current;
+        if (pos == cache.PreviousClickPosition && !cache.FirstClick) return cache.PreviousProjectedClickPosition;
+        cache.PreviousClickPosition = pos;
+        var runtime = Runtime.Current;
         var camera = Camera.MainOf(runtime);
-        if (runtime == null || camera == null) return PreviousProjectedClickPosition;
-        if (runtime.Physics.Raycast(camera.ScreenPointToRay(pos), out var hit, RAYCAST_MAX_DISTANCE)) PreviousProjectedClickPosition = hit.Point;
-        return PreviousProjectedClickPosition;
+        if (runtime == null || camera == null) return cache.PreviousProjectedClickPosition;
+        if (runtime.Physics.Raycast(camera.ScreenPointToRay(pos), out var hit, RAYCAST_MAX_DISTANCE)) cache.PreviousProjectedClickPosition = hit.Point;
+        return cache.PreviousProjectedClickPosition;
     }
 }

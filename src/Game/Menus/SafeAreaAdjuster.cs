@@ -16,19 +16,26 @@ public sealed class SafeAreaAdjuster : Component
     /// <summary>The layout every menu is drawn for, in portrait.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    private static readonly List<SafeAreaAdjuster> _live = new();
     private Screen? _screen;
 
+    /// <summary>A runtime's live adjusters, the one made last at the end.</summary>
+    private sealed class Live
+    {
+        public readonly List<SafeAreaAdjuster> Adjusters = new();
+    }
+
+    /// <summary>The current runtime's adjuster made last that still lives.</summary>
     public static SafeAreaAdjuster? Instance
     {
         get
         {
-            for (var i = _live.Count - 1; i >= 0; i--)
+            var live = Runtime.Current?.Singleton<Live>()?.Adjusters;
+            if (live == null) return null;
+            for (var i = live.Count - 1; i >= 0; i--)
             {
-                var a = _live[i];
-                // One left behind by a runtime that ended without destroying it counts as gone.
+                var a = live[i];
                 if (!a.IsDestroyed && a.Object.Scene?.Runtime is { IsShutDown: false }) return a;
-                _live.RemoveAt(i);
+                live.RemoveAt(i);
             }
             return null;
         }
@@ -46,8 +53,9 @@ public sealed class SafeAreaAdjuster : Component
 
     protected override void OnCreate()
     {
-        _live.Remove(this);
-        _live.Add(this);
+        var live = Runtime.SingletonOrNew<Live>().Adjusters;
+        live.Remove(this);
+        live.Add(this);
         _screen = Runtime.Screen;
         _screen.Resized += OnResized;
         SetBounds();
@@ -57,7 +65,7 @@ public sealed class SafeAreaAdjuster : Component
     {
         if (_screen != null) _screen.Resized -= OnResized;
         _screen = null;
-        _live.Remove(this);
+        Object.Runtime?.Singleton<Live>()?.Adjusters.Remove(this);
     }
 
     private void OnResized(Screen _) => SetBounds();

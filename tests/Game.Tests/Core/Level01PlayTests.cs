@@ -12,11 +12,7 @@ public sealed class Level01PlayTests : IDisposable
 
     public Level01PlayTests() => ArtKit.RegisterAll();
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Vector2 OnScreen(Vector3 world)
     {
