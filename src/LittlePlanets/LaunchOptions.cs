@@ -81,6 +81,7 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name."; return false; }
+                    if (Engine.Content.NameProblem(v, "scene") is { } notAName) { error = $"--scene: {notAName}."; return false; }
                     o = o with { Scene = v };
                     break;
                 }
@@ -129,6 +130,7 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--play-solution needs a level name."; return false; }
+                    if (Engine.Content.NameProblem(v, "level") is { } notAName) { error = $"--play-solution: {notAName}."; return false; }
                     o = o with { PlaySolution = v };
                     break;
                 }

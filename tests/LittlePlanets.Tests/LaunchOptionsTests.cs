@@ -42,6 +42,12 @@ public sealed class LaunchOptionsTests
     [InlineData("cannot run --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--dev takes no value", "--dev=1")]
     [InlineData("--play-solution needs", "--play-solution")]
+    // Names, never paths: nothing outside the content folder is loaded.
+    [InlineData("--scene: '../../../../elsewhere/Evil' is not a scene name", "--scene", "../../../../elsewhere/Evil")]
+    [InlineData("--scene: '/tmp/Evil' is not a scene name", "--scene", "/tmp/Evil")]
+    [InlineData("--scene: '..' is not a scene name", "--scene=..")]
+    [InlineData("--play-solution: '/abs/path' is not a level name", "--play-solution", "/abs/path")]
+    [InlineData("--play-solution: 'a\\b' is not a level name", "--play-solution", "a\\b")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

@@ -83,6 +83,8 @@ public sealed class Solution
     /// <summary>The level's solution from the content folder; null with the problem when it is missing or malformed.</summary>
     public static Solution? Load(string level, out string? problem)
     {
+        problem = Engine.Content.NameProblem(level, "level");
+        if (problem != null) return null;
         var path = PathFor(level);
         if (!File.Exists(path))
         {
@@ -206,6 +208,7 @@ public sealed record SolutionResult(bool Won, string Message, SolutionStep? Fail
 /// play time, one step after another, then waits for the win. Lives on an object of the
 /// persistent scene so that it outlasts scene loads; works the same headless and in the window.
 /// </summary>
+[NotInScenes]
 public sealed class SolutionPlayer : Component
 {
     /// <summary>A target this far or more from where the aiming ray first hits something is hidden behind it.</summary>

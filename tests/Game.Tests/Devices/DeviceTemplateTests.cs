@@ -22,6 +22,10 @@ public sealed class DeviceTemplateTests : IDisposable
     [InlineData("Battery", ItemType.Battery, typeof(BatteryPowerSource))]
     [InlineData("WindTurbine", ItemType.WindTurbine, typeof(WindTurbinePowerSource))]
     [InlineData("EnergyCube", ItemType.EnergyCube, typeof(EnergyCubePowerSource))]
+    [InlineData("WaterPump", ItemType.WaterTreatment, typeof(WaterTreatmentPowerSource))]
+    [InlineData("SolarSpear", ItemType.SolarPanel, typeof(SolarSpearPowerSource))]
+    [InlineData("SuperSolarSpear", ItemType.SuperSolarSpear, typeof(SuperSolarSpearPowerSource))]
+    [InlineData("LightReflector", ItemType.LightReflector, typeof(LightReflectorPowerSource))]
     public void Device_templates_are_devices_with_their_own_source_and_a_glow(string name, ItemType kind, Type sourceType)
     {
         var template = Assets.Get<Template>(name)!;
@@ -104,6 +108,59 @@ public sealed class DeviceTemplateTests : IDisposable
         manager.ItemPrefabs = [null, Assets.Get<Template>("EnergyCube"), Assets.Get<Template>("Battery"), Assets.Get<Template>("WindTurbine"), Assets.Get<Template>("Battery")];
         Assert.Equal(expected, manager.GetItemPrefab(kind)?.Name);
         if (expected != null) Assert.Same(manager.ItemPrefabs[kind == ItemType.Battery ? 2 : 3], manager.GetItemPrefab(kind));
+    }
+
+    private const string WaterScene = """
+        objects:
+          - name: Feed
+            components:
+              - PowerSource: { powerOutputs: [/Drain] }
+          - name: Drain
+            template: WaterDrain
+            components:
+              - WaterDrain: { powerOutputs: [/Plant/Basin] }
+          - name: Plant
+            template: WaterPlantDry
+            components:
+              - NavNode
+              - ItemHolder: { Item: Slot/Pump }
+            children:
+              - name: Slot
+                children:
+                  - { name: Pump, template: WaterPump }
+        """;
+
+    [Fact]
+    public void A_dry_plant_fed_through_a_drain_fills_and_its_pump_cleans_the_water_and_powers_it()
+    {
+        _host.Runtime.Scenes.RegisterYaml("WaterTemplates", WaterScene);
+        var op = _host.LoadScene("WaterTemplates");
+        Assert.True(op.Succeeded, string.Join("\n", op.Errors));
+        _host.RunSeconds(0.5);
+        var plant = _host.Runtime.Find("Plant")!.GetComponent<WaterTreatmentPlantPowerSource>()!;
+        var pump = _host.Runtime.Find("Plant")!.Transform.Find("Slot/Pump")!.Object;
+        var water = plant.Transform.Find("Basin/Water")!.Object;
+        Assert.False(plant.IsInWater());
+        Assert.False(water.ActiveInHierarchy);
+        Assert.False(pump.GetComponent<SphereCollider>()!.Enabled);
+
+        _host.Runtime.Find("Feed")!.GetComponent<PowerSource>()!.TurnOnPower(_host.Runtime.Find("Feed")!.GetComponent<PowerSource>()!);
+        _host.RunSeconds(2.5);
+        Assert.True(_host.Runtime.Find("Drain")!.GetComponent<WaterDrain>()!.IsOpen);
+        Assert.True(plant.IsInWater());
+        Assert.True(water.ActiveInHierarchy);
+        Assert.True(pump.GetComponent<SphereCollider>()!.Enabled);
+        var material = water.GetComponent<MeshRenderer>()!.Material!;
+        Assert.NotSame(ArtMaterials.BasinWaterDirty, material);
+
+        var source = pump.GetComponent<WaterTreatmentPowerSource>()!;
+        for (var k = 0; k < 3; k++)
+        {
+            source.OnTap(new LittlePlanets.Game.Input.TapInfo());
+            _host.RunSeconds(0.5);
+        }
+        Assert.True(plant.IsPowered);
+        Assert.Equal(ArtMaterials.BasinWaterClean.Color, material.Color);
     }
 
     private static Material Ring(SceneObject socket) => socket.Transform.Find("GlowRing")!.Object.GetComponent<MeshRenderer>()!.Material!;

@@ -30,6 +30,28 @@ public sealed class SolutionPlayerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>A level name is a name: "../scenes/Level01" would read a scene file as a solution.</summary>
+    [Theory]
+    [InlineData("../scenes/Level01")]
+    [InlineData("/abs/path")]
+    public void A_solution_is_found_by_a_level_name_never_by_a_path(string level)
+    {
+        Assert.Null(Solution.Load(level, out var problem));
+        Assert.Contains($"'{level}' is not a level name", problem);
+    }
+
+    [Theory]
+    [InlineData("SolutionPlayer", "code adds it, scenes do not")]
+    [InlineData("LittlePlanets.Game.Content.Spin", "LittlePlanets.Game.Content holds no scene components")]
+    public void Scene_data_cannot_make_components_that_are_not_meant_for_scenes(string component, string why)
+    {
+        _host.Runtime.Scenes.RegisterYaml("Sneaky", $"objects:\n  - name: Driver\n    components: [{component}]\n");
+
+        var op = _host.LoadScene("Sneaky");
+
+        Assert.Equal([$"scenes/Sneaky.yaml:3: component '{component}' cannot be made by scene data ({why})"], op.Errors.Select(e => e.ToString()));
+    }
+
     private static SceneObject Child(SceneObject parent, string name, Vector3 at)
     {
         var o = new SceneObject(name);
