@@ -26,6 +26,7 @@ public sealed class DeviceTemplateTests : IDisposable
     [InlineData("SolarSpear", ItemType.SolarPanel, typeof(SolarSpearPowerSource))]
     [InlineData("SuperSolarSpear", ItemType.SuperSolarSpear, typeof(SuperSolarSpearPowerSource))]
     [InlineData("LightReflector", ItemType.LightReflector, typeof(LightReflectorPowerSource))]
+    [InlineData("WasteToEnergy", ItemType.WasteToEnergy, typeof(WasteToEnergyPower))]
     public void Device_templates_are_devices_with_their_own_source_and_a_glow(string name, ItemType kind, Type sourceType)
     {
         var template = Assets.Get<Template>(name)!;
