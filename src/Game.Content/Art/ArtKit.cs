@@ -169,6 +169,7 @@ public static class ArtKit
             [
                 TownArt.Entries(), NatureArt.Entries(), DeviceArt.Entries(), TeoArt.Entries(),
                 PropArt.Entries(), CreatureArt.Entries(), PlanetArt.Entries(),
+                MagicCreatureArt.Entries(),
                 WaterArt.Entries(),
                 CarbonArt.Entries(),
             ];
