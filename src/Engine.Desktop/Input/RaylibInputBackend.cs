@@ -41,6 +41,11 @@ public sealed class RaylibInputBackend : IInputBackend
         into.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         into.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // MouseClicksWithinPoll stays 0 here: raylib's own window callback overwrites one held
+        // state per button (it queues keys, not buttons), its gesture recogniser turns a press
+        // and release in one poll back into "no gesture", and the window library is linked into
+        // it with hidden symbols, so no callback of ours can be installed. A press and release
+        // between two frames therefore never reaches us from this backend.
         into.MouseWheel = Raylib.GetMouseWheelMove();
 
         foreach (var k in _keys)

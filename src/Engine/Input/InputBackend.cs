@@ -17,6 +17,12 @@ public sealed class RawInput
     public Vector2 MousePosition;
     /// <summary>Left, right, middle.</summary>
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// Presses of each button that went down and came up again since the previous poll, which
+    /// the held state above cannot show. Only a backend that sees the window's button events can
+    /// report them; one that reads held state leaves them 0.
+    /// </summary>
+    public readonly int[] MouseClicksWithinPoll = new int[3];
     public float MouseWheel;
     /// <summary>Fingers touching the screen now; ids stay the same while a finger stays down.</summary>
     public readonly List<RawTouch> Touches = new();
@@ -34,6 +40,7 @@ public sealed class RawInput
         TypedText.Clear();
         Gamepads.Clear();
         Array.Clear(MouseButtons);
+        Array.Clear(MouseClicksWithinPoll);
     }
 }
 
