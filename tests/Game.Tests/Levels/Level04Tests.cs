@@ -144,4 +144,25 @@ public sealed class Level04Tests : IDisposable
         Assert.True(On<DoorNode>("Gate2").CanNavigate());
         Assert.Equal(1, On<DoorPowerSource>("Gate1").GetPowerInputCount());
     }
+
+    [Fact]
+    public void A_battery_taken_back_out_of_the_second_house_charges_again_on_the_yard_charger()
+    {
+        // The battery lights the house, comes out of it empty, is charged again and lights it once more.
+        var result = Play("Level04", CubeFeedsTheGate + "\n  - wait 5\n" + BatteryLightsHouseB + """
+
+              - wait 5
+              - tap HouseB
+              - wait 4
+            """);
+        Assert.False(result.Won);
+        var battery = Teo.GetComponentInChildren<BatteryPowerSource>()!;
+        Assert.Equal(0, battery.numCharges);
+        Assert.False(On<PowerSource>("HouseB").IsPowered);
+
+        var again = Play("Level04", BatteryLightsHouseB.Replace("tap BatteryShelf", "tap BatteryShelf\n  - wait 6\n  - tap BatteryShelf") + "\n  - wait 4", () => On<PowerSource>("HouseB").IsPowered, load: false);
+        Assert.True(again.Won, again.Message);
+        _host.RunSeconds(3);
+        Assert.True(On<DoorNode>("Gate2").CanNavigate());
+    }
 }
