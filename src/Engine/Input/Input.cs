@@ -56,6 +56,25 @@ public sealed class Input : EngineSystem
     public bool GetMouseButtonDown(int button) => _mouse[button] && !_mouseBefore[button];
     public bool GetMouseButtonUp(int button) => !_mouse[button] && _mouseBefore[button];
 
+    /// <summary>
+    /// The cursor shape asked for this frame. Whatever points at something clickable sets it in
+    /// its step; the next input step shows it and falls back to the default, so a shape lasts only
+    /// while someone keeps asking for it.
+    /// </summary>
+    public CursorShape Cursor { get; set; }
+
+    /// <summary>The cursor shape shown now.</summary>
+    public CursorShape ShownCursor { get; private set; }
+
+    private void ApplyCursor()
+    {
+        var wanted = Cursor;
+        Cursor = CursorShape.Default;
+        if (wanted == ShownCursor) return;
+        ShownCursor = wanted;
+        (Backend as ICursorBackend)?.SetCursor(wanted);
+    }
+
     // ---------------------------------------------------------------- keys
 
     public bool GetKey(Key key) => _keys[(int)key];
@@ -83,6 +102,7 @@ public sealed class Input : EngineSystem
 
     protected internal override void OnInput()
     {
+        ApplyCursor();
         _raw.Clear();
         Backend?.Poll(_raw);
 

@@ -11,6 +11,20 @@ public interface IInputBackend
     void Poll(RawInput into);
 }
 
+/// <summary>A backend that can change the shape of the mouse cursor over its window.</summary>
+public interface ICursorBackend
+{
+    void SetCursor(CursorShape shape);
+}
+
+/// <summary>Shapes of the mouse cursor.</summary>
+public enum CursorShape
+{
+    Default,
+    /// <summary>Over something a click would act on.</summary>
+    PointingHand,
+}
+
 /// <summary>One frame's raw device state, in screen pixels (origin top-left, Y down).</summary>
 public sealed class RawInput
 {

@@ -168,6 +168,7 @@ public static class ArtKit
             [
                 TownArt.Entries(), NatureArt.Entries(), DeviceArt.Entries(), TeoArt.Entries(),
                 PropArt.Entries(), CreatureArt.Entries(), PlanetArt.Entries(),
+                FeedbackArt.Entries(),
             ];
             foreach (var group in groups)
             {

@@ -1,0 +1,41 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using static LittlePlanets.Game.Content.Rig;
+
+namespace LittlePlanets.Game.Content;
+
+/// <summary>
+/// Marks that answer the player on the planet: where Teo is going and what a click would reach.
+/// They lie on the ground facing +Y and glow (additive), so they read on every planet's colours.
+/// </summary>
+internal static class FeedbackArt
+{
+    public static IEnumerable<ModelEntry> Entries() =>
+    [
+        new("DestinationMarker", 120, DestinationMarker),
+        new("HoverRing", 100, HoverRing),
+    ];
+
+    // A ring on the ground with a "Pin" floating over it, point down, that the game bobs.
+    private static SceneObject DestinationMarker()
+    {
+        var root = Root("DestinationMarker", Mesh("DestinationMarker.Ring", b =>
+        {
+            b.Annulus(V(0, 0.012f, 0), 0.2f, 0.26f, 20, Color.White);
+            b.Annulus(V(0, 0.012f, 0), 0.27f, 0.34f, 20, new Color(1, 1, 1, 0.6f), new Color(1, 1, 1, 0f));
+        }), ArtMaterials.Destination);
+        Part(root, "Pin", Mesh("DestinationMarker.Pin", b =>
+        {
+            b.Cylinder(V(0, 0, 0), 0f, 0.09f, 0.16f, 6, Color.White);
+            b.Cylinder(V(0, 0.16f, 0), 0.09f, 0.05f, 0.05f, 6, new Color(1, 1, 1, 0.8f), capBottom: false);
+        }), ArtMaterials.Destination, V(0, 0.32f, 0));
+        return root;
+    }
+
+    // A soft ring round a node, device or socket under the mouse that a click would reach.
+    private static SceneObject HoverRing() => Root("HoverRing", Mesh("HoverRing", b =>
+    {
+        b.Annulus(V(0, 0.014f, 0), 0.3f, 0.35f, 24, Color.White);
+        b.Annulus(V(0, 0.014f, 0), 0.22f, 0.3f, 24, new Color(1, 1, 1, 0f), new Color(1, 1, 1, 0.45f));
+    }), ArtMaterials.Hover);
+}
