@@ -78,6 +78,7 @@ public partial class GameMenu : MovableMenuWithSliders
 
     protected override void OnDestroyed()
     {
+        StopWatchingLevelWin();
         Runtime.Screen.Resized -= OnResized;
         if (_inst == this) _inst = null;
         base.OnDestroyed();
@@ -159,6 +160,7 @@ public partial class GameMenu : MovableMenuWithSliders
         time.TimeScale = ShowMenu ? s * f : s + (1f - s) * (1f - f);
         base.OnUpdate();
         UpdatePauseButton();
+        WatchLevelWin();
     }
 
     /// <summary>The swipe gesture ignores input while this is true.</summary>
