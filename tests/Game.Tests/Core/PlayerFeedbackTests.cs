@@ -95,4 +95,56 @@ public sealed class PlayerFeedbackTests : IDisposable
         Assert.False(hover.Ring!.ActiveInHierarchy);
         Assert.Equal(CursorShape.Default, input.ShownCursor);
     }
+
+    [Fact]
+    public void The_wheel_zooms_the_camera_eased_within_its_limits_never_into_the_planet_and_a_new_level_starts_unzoomed()
+    {
+        Load("Level03");
+        var camera = GameCamera.Main(_host.Runtime)!.Transform;
+        var zoom = camera.Object.GetComponent<CameraZoom>()!;
+        var start = camera.Position.Length();
+        _host.Move(new Vector2(270, 480));
+
+        // One step in: the camera eases closer rather than jumping.
+        _host.Script.ScrollWheel(1);
+        _host.RunFrame();
+        var afterOne = camera.Position.Length();
+        Assert.InRange(afterOne, start * zoom.StepFactor + 0.01f, start - 0.01f);
+        _host.RunSeconds(1);
+        Assert.Equal(start * zoom.StepFactor, camera.Position.Length(), 2);
+
+        // However far it is wheeled, it stops short of the planet, and on the way back at its far limit.
+        for (var i = 0; i < 40; i++)
+        {
+            _host.Script.ScrollWheel(1);
+            _host.RunFrame();
+            Assert.True(camera.Position.Length() >= zoom.PlanetRadius + zoom.PlanetClearance - 0.01f);
+        }
+        _host.RunSeconds(1);
+        Assert.Equal(Math.Max(start * zoom.NearestFactor, zoom.PlanetRadius + zoom.PlanetClearance), camera.Position.Length(), 2);
+        _host.Script.ScrollWheel(-40);
+        _host.RunSeconds(1);
+        Assert.Equal(start * zoom.FarthestFactor, camera.Position.Length(), 2);
+
+        // A pinch of two fingers closing zooms out, opening zooms in.
+        _host.Script.ScrollWheel(12);
+        _host.RunSeconds(1);
+        var beforePinch = camera.Position.Length();
+        _host.Press(new Vector2(220, 480), finger: 1);
+        _host.Press(new Vector2(320, 480), finger: 2);
+        _host.RunFrame();
+        _host.Move(new Vector2(170, 480), finger: 1);
+        _host.Move(new Vector2(370, 480), finger: 2);
+        _host.RunFrame();
+        _host.Release(1);
+        _host.Release(2);
+        _host.RunSeconds(1);
+        Assert.Equal(Math.Max(beforePinch / 2f, zoom.NearestDistance), camera.Position.Length(), 1);
+
+        // The next level brings its own camera, at its own distance.
+        Load("Level04");
+        var next = GameCamera.Main(_host.Runtime)!.Transform;
+        Assert.Equal(1f, next.Object.GetComponent<CameraZoom>()!.Factor);
+        Assert.Equal(start, next.Position.Length(), 2);
+    }
 }
