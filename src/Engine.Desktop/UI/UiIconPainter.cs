@@ -141,6 +141,55 @@ public static class UiIconPainter
             case UiIcons.Circle:
                 p.Circle(0, 0, 0.9f);
                 break;
+            case UiIcons.Battery:
+                p.Rect(-0.2f, -0.88f, 0.4f, 0.2f);
+                p.RoundRect(-0.46f, -0.7f, 0.92f, 1.55f, 0.16f);
+                p.Quad(new(0.14f, -0.5f), new(-0.22f, 0.12f), new(0.02f, 0.12f), new(0.08f, -0.5f), p.Dark);
+                p.Quad(new(-0.12f, 0.62f), new(0.24f, 0f), new(0f, 0f), new(-0.06f, 0.62f), p.Dark);
+                p.Rect(-0.22f, 0.0f, 0.46f, 0.12f, p.Dark);
+                break;
+            case UiIcons.Cube:
+                p.Quad(new(0, -0.88f), new(0.78f, -0.46f), new(0, -0.04f), new(-0.78f, -0.46f));
+                p.Quad(new(-0.78f, -0.46f), new(0, -0.04f), new(0, 0.88f), new(-0.78f, 0.44f), p.WithAlpha(p.Color, 0.72f));
+                p.Quad(new(0, -0.04f), new(0.78f, -0.46f), new(0.78f, 0.44f), new(0, 0.88f), p.WithAlpha(p.Color, 0.45f));
+                break;
+            case UiIcons.Turbine:
+                p.Line(0, -0.1f, 0.06f, 0.84f, 0.14f);
+                p.Line(-0.3f, 0.84f, 0.38f, 0.84f, 0.12f);
+                for (var i = 0; i < 3; i++)
+                {
+                    var a = (-90f + i * 120f) * MathF.PI / 180f;
+                    p.Line(0, -0.15f, MathF.Cos(a) * 0.66f, -0.15f + MathF.Sin(a) * 0.66f, 0.2f);
+                }
+                p.Circle(0, -0.15f, 0.14f, p.Dark);
+                break;
+            case UiIcons.Wind:
+                p.Line(-0.85f, -0.42f, 0.3f, -0.42f, 0.14f);
+                p.Arc(0.3f, -0.62f, 0.13f, 0.27f, -90, 170);
+                p.Line(-0.85f, 0.02f, 0.55f, 0.02f, 0.14f);
+                p.Line(-0.7f, 0.46f, 0.15f, 0.46f, 0.14f);
+                p.Arc(0.15f, 0.66f, 0.13f, 0.27f, 190, 450);
+                break;
+            case UiIcons.Fan:
+                p.Arc(0, 0, 0.74f, 0.9f, 0, 360);
+                for (var i = 0; i < 4; i++)
+                {
+                    var a = (45f + i * 90f) * MathF.PI / 180f;
+                    p.Line(MathF.Cos(a) * 0.16f, MathF.Sin(a) * 0.16f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f, 0.26f);
+                }
+                p.Circle(0, 0, 0.16f, p.Dark);
+                break;
+            case UiIcons.Gate:
+                p.Bar(-0.82f, -0.5f, -0.62f, 0.88f);
+                p.Bar(0.62f, -0.5f, 0.82f, 0.88f);
+                p.Bar(-0.62f, -0.12f, 0.62f, 0.02f);
+                p.Bar(-0.62f, 0.46f, 0.62f, 0.6f);
+                for (var i = 0; i < 4; i++) p.Bar(-0.5f + i * 0.3f, -0.22f, -0.36f + i * 0.3f, 0.72f);
+                p.Glow(-0.72f, -0.7f, 0.34f, p.WithAlpha(Warm, 0.9f));
+                p.Glow(0.72f, -0.7f, 0.34f, p.WithAlpha(Warm, 0.9f));
+                p.Circle(-0.72f, -0.68f, 0.14f, p.WithAlpha(Warm, 1f));
+                p.Circle(0.72f, -0.68f, 0.14f, p.WithAlpha(Warm, 1f));
+                break;
             default:
                 if (_warned.Add(name)) Log.Warning($"No icon named '{name}'.");
                 p.Arc(0, 0, 0.7f, 0.85f, 0, 360);

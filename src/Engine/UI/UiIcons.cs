@@ -29,10 +29,18 @@ public static class UiIcons
     public const string Check = "check";
     public const string Info = "info";
     public const string Circle = "circle";
+    // Devices and the things of the planet the tutorials name.
+    public const string Battery = "battery";
+    public const string Cube = "cube";
+    public const string Turbine = "turbine";
+    public const string Wind = "wind";
+    public const string Fan = "fan";
+    public const string Gate = "gate";
 
     public static readonly IReadOnlyList<string> All =
     [
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
+        Battery, Cube, Turbine, Wind, Fan, Gate,
     ];
 }

@@ -76,6 +76,8 @@ public static class ArtMaterials
     public static Material SunRay => Get("SunRay", static () => Additive("SunRay", Palette.SunRay.WithAlpha(0.35f), 3100));
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
     public static Material TapValid => Get("TapValid", static () => Additive("TapValid", Palette.TapValid, 3200));
+    /// <summary>Streaks of wind in a wind volume (vertex colours fade them in and out).</summary>
+    public static Material WindStreak => Get("WindStreak", static () => Additive("WindStreak", new Color(0.85f, 0.93f, 1f, 0.75f), 3150));
     public static Material Destination => Get("Destination", static () => Additive("Destination", Palette.Destination, 3200));
     public static Material Hover => Get("Hover", static () => Additive("Hover", Palette.Hover, 3210));
     /// <summary>The faint line of the way Teo walks (vertex colours fade it).</summary>

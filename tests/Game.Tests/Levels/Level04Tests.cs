@@ -123,6 +123,21 @@ public sealed class Level04Tests : IDisposable
         Assert.False(On<DoorPowerSource>("Gate1").IsPowered);
         Assert.False(On<DoorNode>("Gate1").CanNavigate());
         Assert.NotNull(Teo.GetComponentInChildren<EnergyCube>());
+        Assert.Equal(ArtKit.WindowColor(false), GateLamp().Material!.Color);
+    }
+
+    private MeshRenderer GateLamp() => ArtKit.FindPart(_host.Runtime.Find("Gate1")!, "Light")!.Object.GetComponent<MeshRenderer>()!;
+
+    [Fact]
+    public void The_gates_lamps_show_its_power()
+    {
+        Assert.True(_host.LoadScene("Level04").Succeeded);
+        _host.RunSeconds(0.5);
+        Assert.Equal(ArtKit.WindowColor(false), GateLamp().Material!.Color);
+        var result = Play("Level04", CubeFeedsTheGate + "\n  - wait 3", load: false);
+        Assert.False(result.Won);
+        Assert.True(On<DoorPowerSource>("Gate1").IsPowered);
+        Assert.Equal(ArtKit.WindowColor(true), GateLamp().Material!.Color);
     }
 
     [Fact]

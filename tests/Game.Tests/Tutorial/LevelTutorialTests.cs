@@ -52,6 +52,8 @@ public sealed class LevelTutorialTests : IDisposable
     [Theory]
     [InlineData("Level01", new[] { "Walk", "Place", "GoOn" }, new[] { "World", "K" })]
     [InlineData("Level02", new[] { "FetchCube", "LightTheLamp", "Charge", "TakeCharged", "Turn", "Place", "GoOn" }, new[] { "World", "CubeShelf", "BatteryShelf" })]
+    [InlineData("Level03", new[] { "FetchTurbine", "FaceTheWind", "PowerTravels", "GoOn" }, new[] { "World" })]
+    [InlineData("Level04", new[] { "OpenGate", "TakeBattery", "LightHouseB", "TurnFan", "LastHouse", "GoOn" }, new[] { "World" })]
     public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
     {
         var load = _host.LoadScene(level);

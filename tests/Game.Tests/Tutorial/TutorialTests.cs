@@ -216,7 +216,7 @@ public sealed class TutorialTests : IDisposable
     public void TheDialogShowsThePromptsIconAndHidesAnOutOfRangeOne()
     {
         var a = Add<TaskPrompt>("Pick it up.", p => p.DialogIconIndex = 1);
-        var b = Add<TaskPrompt>("No icon.", p => p.DialogIconIndex = 9);
+        var b = Add<TaskPrompt>("No icon.", p => p.DialogIconIndex = 99);
         Begin(a, b);
         Run(1.0);
         Assert.Same(Dialog.IconSprites[1], Dialog.CurrentIcon);
