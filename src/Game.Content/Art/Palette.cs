@@ -124,9 +124,9 @@ public static class Palette
     public static readonly Color TapValid = H("#8CF5C8");
     public static readonly Color TapInvalid = H("#FF6B6B");
     /// <summary>Where Teo is going: the marker and his route.</summary>
-    public static readonly Color Destination = H("#FFE9A8");
+    public static readonly Color Destination = H("#FFCF5C");
     /// <summary>What a click would reach.</summary>
-    public static readonly Color Hover = H("#BFF4FF");
+    public static readonly Color Hover = H("#7FE6FF");
     public static readonly Color Water = H("#4DA6E0").WithAlpha(0.62f);
     public static readonly Color Proton = H("#FFF3B0");
     public static readonly Color CableOff = H("#4E4A52");

@@ -13,8 +13,9 @@ public static class GameCamera
 /// along its view towards the planet, easing to the distance asked for, between
 /// <see cref="NearestFactor"/> and <see cref="FarthestFactor"/> of where the level placed it and
 /// never closer than <see cref="PlanetClearance"/> outside the planet. Each level has its own
-/// camera, so a new level starts unzoomed. Whatever else places the camera (fitting it to the
-/// window) sets the distance zooming starts from.
+/// camera, so a new level starts unzoomed; a won level eases back to its own view, where the next
+/// planet waits. Whatever else places the camera (fitting it to the window) sets the distance
+/// zooming starts from.
 /// </summary>
 public sealed class CameraZoom : Component
 {
@@ -81,6 +82,12 @@ public sealed class CameraZoom : Component
     private void ReadInput()
     {
         var input = Runtime.Input;
+        if (LevelManager.Inst is { IsDestroyed: false, isWon: true } level && level.Object.Scene?.Runtime == Runtime)
+        {
+            TargetFactor = 1f;
+            _pinchDistance = -1f;
+            return;
+        }
         if (LevelManager.isGamePaused())
         {
             _pinchDistance = -1f;

@@ -141,6 +141,11 @@ public sealed class PlayerFeedbackTests : IDisposable
         _host.RunSeconds(1);
         Assert.Equal(Math.Max(beforePinch / 2f, zoom.NearestDistance), camera.Position.Length(), 1);
 
+        // A won level eases back to its own view, where the next planet waits.
+        LevelManager.Inst!.Win();
+        _host.RunSeconds(1);
+        Assert.Equal(1f, zoom.Factor, 2);
+
         // The next level brings its own camera, at its own distance.
         Load("Level04");
         var next = GameCamera.Main(_host.Runtime)!.Transform;

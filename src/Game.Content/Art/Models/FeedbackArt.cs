@@ -14,6 +14,7 @@ internal static class FeedbackArt
     [
         new("DestinationMarker", 120, DestinationMarker),
         new("HoverRing", 100, HoverRing),
+        new("FacingArrow", 40, FacingArrow),
     ];
 
     // A ring on the ground with a "Pin" floating over it, point down, that the game bobs.
@@ -31,6 +32,16 @@ internal static class FeedbackArt
         }), ArtMaterials.Destination, V(0, 0.32f, 0));
         return root;
     }
+
+    // A flat chevron on the ground pointing along +Z: the way a device set in a socket will face.
+    private static SceneObject FacingArrow() => Root("FacingArrow", Mesh("FacingArrow", b =>
+    {
+        var y = 0.014f;
+        b.TriangleFacing(V(0, y, 0.2f), V(-0.17f, y, -0.04f), V(0, y, 0.06f), Vector3.UnitY, Color.White);
+        b.TriangleFacing(V(0, y, 0.2f), V(0, y, 0.06f), V(0.17f, y, -0.04f), Vector3.UnitY, Color.White);
+        b.TriangleFacing(V(0, y, 0.06f), V(-0.17f, y, -0.04f), V(-0.11f, y, -0.1f), Vector3.UnitY, new Color(1, 1, 1, 0.7f));
+        b.TriangleFacing(V(0, y, 0.06f), V(0.11f, y, -0.1f), V(0.17f, y, -0.04f), Vector3.UnitY, new Color(1, 1, 1, 0.7f));
+    }), ArtMaterials.Glow(DeviceKind.WindTurbine));
 
     // A soft ring round a node, device or socket under the mouse that a click would reach.
     private static SceneObject HoverRing() => Root("HoverRing", Mesh("HoverRing", b =>
