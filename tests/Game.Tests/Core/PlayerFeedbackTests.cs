@@ -61,6 +61,12 @@ public sealed class PlayerFeedbackTests : IDisposable
         }
         Assert.Equal(k, Teo.CurrentNodeStoppedAt());
         _host.RunFrame();
+        // He has taken the battery: a bead in the battery's colour floats over his head until it is set down.
+        var badge = Teo.GetComponent<PlayerCarryBadge>()!;
+        Assert.True(_host.RunUntil(() => badge.ShownKind == LittlePlanets.Game.Power.ItemType.Battery, 120));
+        Assert.True(badge.Badge!.ActiveInHierarchy);
+        Assert.Equal(ArtKit.GlowColor(DeviceKind.Battery), badge.Badge.GetComponentInChildren<MeshRenderer>()!.Material!.GetColor("_TintColor"));
+        Assert.True(Vector3.Dot(badge.Badge.Transform.Position - Teo.Transform.Position, Teo.Transform.Up) > 0.6f);
         Assert.False(route.Marker!.ActiveInHierarchy);
         Assert.False(route.Line!.Visible);
 
@@ -69,6 +75,9 @@ public sealed class PlayerFeedbackTests : IDisposable
         _host.RunFrames(3);
         Assert.Same(Node("Town").Transform, route.Marker.Transform.Parent);
         Assert.True(route.Marker.ActiveInHierarchy);
+        Assert.True(_host.RunUntil(() => Teo.PlayerState == ePlayerState.IDLE, 900));
+        Assert.True(_host.RunUntil(() => badge.ShownKind == null, 120), "the bead stayed after the battery was set in the house");
+        Assert.False(badge.Badge.ActiveInHierarchy);
     }
 
     [Theory]

@@ -15,6 +15,7 @@ internal static class FeedbackArt
         new("DestinationMarker", 120, DestinationMarker),
         new("HoverRing", 100, HoverRing),
         new("FacingArrow", 40, FacingArrow),
+        new("CarryBadge", 80, CarryBadge),
     ];
 
     // A ring on the ground with a "Pin" floating over it, point down, that the game bobs.
@@ -42,6 +43,17 @@ internal static class FeedbackArt
         b.TriangleFacing(V(0, y, 0.06f), V(-0.17f, y, -0.04f), V(-0.11f, y, -0.1f), Vector3.UnitY, new Color(1, 1, 1, 0.7f));
         b.TriangleFacing(V(0, y, 0.06f), V(0.11f, y, -0.1f), V(0.17f, y, -0.04f), Vector3.UnitY, new Color(1, 1, 1, 0.7f));
     }), ArtMaterials.Glow(DeviceKind.WindTurbine));
+
+    // A bead of light with a halo, facing +Z, that floats over Teo in the colour of what he carries.
+    private static SceneObject CarryBadge() => Root("CarryBadge", Mesh("CarryBadge", b =>
+    {
+        using (b.Transform(Vector3.Zero, FaceForward))
+        {
+            b.Disc(Vector3.Zero, 0.075f, 12, Color.White);
+            b.Annulus(Vector3.Zero, 0.095f, 0.12f, 12, Color.White);
+            b.Annulus(Vector3.Zero, 0.12f, 0.17f, 12, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0f));
+        }
+    }), ArtMaterials.GlowRing);
 
     // A soft ring round a node, device or socket under the mouse that a click would reach.
     private static SceneObject HoverRing() => Root("HoverRing", Mesh("HoverRing", b =>
