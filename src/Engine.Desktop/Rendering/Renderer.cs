@@ -167,7 +167,7 @@ public sealed unsafe class Renderer : IDisposable
         _dynamicUsed = 0;
 
         _cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        foreach (var c in runtime.Rendering.Cameras)
         {
             if (c.IsActiveAndEnabled && c.Object.Runtime == runtime) _cameras.Add(c);
         }
@@ -465,7 +465,7 @@ public sealed unsafe class Renderer : IDisposable
         var eye = camera.Transform.Position;
         var frustum = new Frustum(camera, aspect);
 
-        foreach (var r in MeshRenderer.All)
+        foreach (var r in runtime.Rendering.MeshRenderers)
         {
             if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || r.Object.Runtime != runtime) continue;
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
@@ -482,7 +482,7 @@ public sealed unsafe class Renderer : IDisposable
             else _opaque.Add(item);
         }
 
-        foreach (var line in LineRenderer.All)
+        foreach (var line in runtime.Rendering.LineRenderers)
         {
             if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || line.Object.Runtime != runtime) continue;
             if ((mask & (1 << line.Object.Layer)) == 0) continue;
@@ -732,7 +732,7 @@ public sealed unsafe class Renderer : IDisposable
     private void CollectPointLights(Runtime runtime, Vector3 eye)
     {
         _points.Clear();
-        foreach (var l in Light.All)
+        foreach (var l in runtime.Rendering.Lights)
         {
             if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.Object.Runtime == runtime) _points.Add(l);
         }

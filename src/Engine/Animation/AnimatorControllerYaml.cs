@@ -305,7 +305,7 @@ public sealed partial class AnimatorController
             if (Find(map, "float") is { } f) { argument = Float(f); args++; }
             if (Find(map, "int") is { } i) { argument = Int(i); args++; }
             if (args > 1) Error(map, $"event '{method}' takes one argument at most");
-            clip.AddEvent(Float(timeNode), method, argument);
+            clip.AddEvent(Float(timeNode), method, argument, (int)map.Start.Line);
         }
 
         // ------------------------------------------------------------ layers and states

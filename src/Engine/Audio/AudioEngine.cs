@@ -210,12 +210,34 @@ public sealed partial class AudioEngine : EngineSystem
         bankId = BankId(bank.Name);
         if (_banks.ContainsKey(bank.Name)) return AudioResult.BankAlreadyLoaded;
 
-        var sounds = bank.Sounds.Values.ToArray();
-        var rendered = new float[sounds.Length][];
+        var sounds = bank.Sounds.Values.ToList();
+        var named = sounds.Count;
+        // Stepped events play each step synthesised at its pitch: resampling a bright sound up aliases.
+        var stepped = new List<(EventDef Event, int Step, int Sound, int Index)>();
+        foreach (var e in bank.Events.Values)
+        {
+            if (e.PitchSteps.Length == 0 || e.SoundNames.Any(n => bank.Sounds[n].Music != null)) continue;
+            for (var step = 0; step < e.PitchSteps.Length; step++)
+            {
+                for (var k = 0; k < e.SoundNames.Count; k++)
+                {
+                    stepped.Add((e, step, k, sounds.Count));
+                    sounds.Add(bank.Sounds[e.SoundNames[k]].Transposed(e.PitchSteps[step]));
+                }
+            }
+        }
+        var rendered = new float[sounds.Count][];
         var cacheFolder = CacheFolder;
-        Parallel.For(0, sounds.Length, i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
+        Parallel.For(0, sounds.Count, i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
         var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        for (var i = 0; i < sounds.Length; i++) pcm[sounds[i].Name] = rendered[i];
+        for (var i = 0; i < named; i++) pcm[sounds[i].Name] = rendered[i];
+        foreach (var group in stepped.GroupBy(x => x.Event))
+        {
+            var e = group.Key;
+            e.StepSounds = new float[e.PitchSteps.Length][][];
+            for (var step = 0; step < e.StepSounds.Length; step++) e.StepSounds[step] = new float[e.SoundNames.Count][];
+            foreach (var x in group) e.StepSounds[x.Step][x.Sound] = rendered[x.Index];
+        }
 
         foreach (var e in bank.Events.Values)
         {
@@ -230,7 +252,7 @@ public sealed partial class AudioEngine : EngineSystem
             _warnedEvents.Remove(e.Name);
         }
         _banks[bank.Name] = bank;
-        Log.Info($"sound bank '{bank.Name}' loaded: {sounds.Length} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
+        Log.Info($"sound bank '{bank.Name}' loaded: {named} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
         return AudioResult.Success;
     }
 
@@ -321,13 +343,16 @@ public sealed partial class AudioEngine : EngineSystem
         e.LastSound = pick;
 
         var semitones = e.Pitch + (e.PitchRandom > 0 ? _random.NextSigned() * e.PitchRandom : 0f);
+        var sound = e.Sounds[pick];
         if (e.PitchSteps.Length > 0)
         {
-            semitones += e.PitchSteps[Math.Min(e.StepIndex, e.PitchSteps.Length - 1)];
+            var step = Math.Min(e.StepIndex, e.PitchSteps.Length - 1);
+            if (e.StepSounds.Length > 0) sound = e.StepSounds[step][pick];
+            else semitones += e.PitchSteps[step];
             e.StepIndex++;
         }
         var gain = e.Volume * (e.VolumeRandom > 0 ? 1f + _random.NextSigned() * e.VolumeRandom : 1f);
-        StartVoice(voice, e, e.Sounds[pick], obj, gain, semitones, NextId());
+        StartVoice(voice, e, sound, obj, gain, semitones, NextId());
         return voice.Id;
     }
 

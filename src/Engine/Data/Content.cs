@@ -1,26 +1,27 @@
 namespace LittlePlanets.Engine;
 
 /// <summary>
-/// The content folder: scenes/NAME.yaml and templates/NAME.yaml under <see cref="Root"/>
-/// (by default the "content" folder next to the program).
+/// The content folder: scenes/NAME.yaml, templates/NAME.yaml and animations/NAME.yaml under
+/// <see cref="Root"/> (by default the "content" folder next to the program).
 /// </summary>
 public static class Content
 {
-    private static string? _root;
+    private static readonly AsyncLocal<string?> _root = new();
 
     /// <summary>The "content" folder next to the program.</summary>
     public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// The content folder of this flow of work: set by the program (or a host) for everything it
+    /// runs after, and by a test for itself alone, so tests on copies of the content run side by side.
+    /// </summary>
     public static string Root
     {
-        get => _root ??= DefaultRoot;
+        get => _root.Value ?? DefaultRoot;
         set
         {
             var full = System.IO.Path.GetFullPath(value);
-            if (_root == full) return;
-            _root = full;
-            // Cached templates came from the old folder.
-            Assets.ClearCache();
+            if (_root.Value != full) _root.Value = full;
         }
     }
 

@@ -31,11 +31,13 @@ internal sealed class SceneBuilder
     private readonly HashSet<Template> _reportedTemplates = new(ReferenceEqualityComparer.Instance);
     /// <summary>A template's root without a name of its own takes the template's, so "/Name/..." paths work inside it.</summary>
     private string? _defaultRootName;
+    /// <summary>Where each object, component and value came from; kept only for tools that check content.</summary>
+    private SceneSources? _sources;
 
     private readonly record struct Work(YNode Node, SceneObject? Parent, SceneObject? MergeInto);
 
-    /// <summary>Which value an error is about: "field 'Links[2]' of NavNode".</summary>
-    private readonly record struct Where(string Path, string Owner)
+    /// <summary>Which value an error is about: "field 'Links[2]' of NavNode"; <paramref name="Instance"/> is the component or data object that holds it.</summary>
+    private readonly record struct Where(string Path, string Owner, object Instance)
     {
         public Where Index(int i) => this with { Path = $"{Path}[{i}]" };
         public override string ToString() => $"field '{Path}' of {Owner}";
@@ -53,9 +55,9 @@ internal sealed class SceneBuilder
     // ---------------------------------------------------------------- entry points
 
     /// <summary>A scene file: a mapping with an "objects" list. The returned steps build one object each.</summary>
-    public static SceneBuilder ForScene(YNode root, string file, List<SceneError> errors, out IEnumerable<bool> steps)
+    public static SceneBuilder ForScene(YNode root, string file, List<SceneError> errors, out IEnumerable<bool> steps, SceneSources? sources = null)
     {
-        var b = new SceneBuilder(file, errors);
+        var b = new SceneBuilder(file, errors) { _sources = sources };
         steps = b.SceneSteps(root);
         return b;
     }
@@ -63,15 +65,22 @@ internal sealed class SceneBuilder
     /// <summary>A template file: one object. Built at once; null when anything is wrong.</summary>
     public static SceneObject? BuildTemplate(Template template, YNode root, List<SceneError> errors)
     {
-        var b = new SceneBuilder(template.DisplayName, errors) { _defaultRootName = template.Name };
         var before = errors.Count;
+        var built = BuildTemplateTree(template.DisplayName, template.Name, root, errors, null);
+        return errors.Count > before ? null : built;
+    }
+
+    /// <summary>A template file's object, built even when it has errors (tools report them all).</summary>
+    public static SceneObject? BuildTemplateTree(string file, string name, YNode root, List<SceneError> errors, SceneSources? sources)
+    {
+        var b = new SceneBuilder(file, errors) { _defaultRootName = name, _sources = sources };
         if (root.Kind != YKind.Mapping)
         {
             b.Error(root.Line, "a template file holds one object (a mapping)");
             return null;
         }
         foreach (var _ in b.Steps([root])) { }
-        return errors.Count > before || b._roots.Count == 0 ? null : b._roots[0];
+        return b._roots.Count == 0 ? null : b._roots[0];
     }
 
     private IEnumerable<bool> SceneSteps(YNode root)
@@ -154,6 +163,7 @@ internal sealed class SceneBuilder
             obj = new SceneObject(name ?? "Object");
         }
         if (name != null) obj.Name = name;
+        _sources?.Record(obj, _file, node.Line);
 
         var tag = node.Get("tag");
         if (tag != null)
@@ -226,6 +236,7 @@ internal sealed class SceneBuilder
         }
         var copy = ObjectCloner.Clone(proto);
         AddParts(copy);
+        _sources?.RecordTree(copy, _file, node.Line);
         return copy;
     }
 
@@ -252,6 +263,7 @@ internal sealed class SceneBuilder
             return null;
         }
         AddParts(model);
+        _sources?.RecordTree(model, _file, node.Line);
         return model;
     }
 
@@ -348,6 +360,7 @@ internal sealed class SceneBuilder
         foreach (var existing in obj.Components)
         {
             if (existing.GetType() != type || !_prebuilt.Remove(existing)) continue;
+            _sources?.Record(existing, _file, line);
             into.Add((existing, fields, line));
             return;
         }
@@ -362,6 +375,7 @@ internal sealed class SceneBuilder
             return;
         }
         obj.AddComponent(c);
+        _sources?.Record(c, _file, line);
         into.Add((c, fields, line));
     }
 
@@ -546,7 +560,7 @@ internal sealed class SceneBuilder
                 Error(key.Line, hint == null ? $"unknown field '{key.Value}' on {type.Name}" : $"unknown field '{key.Value}' on {type.Name} (did you mean '{hint}'?)");
                 continue;
             }
-            var where = new Where(field.Name, type.Name);
+            var where = new Where(field.Name, type.Name, component);
             if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result))
                 field.Field.SetValue(component, result);
         }
@@ -557,6 +571,7 @@ internal sealed class SceneBuilder
     private bool TryConvert(YNode v, Type type, SceneObject from, Where where, object? existing, out object? result)
     {
         result = null;
+        _sources?.RecordValue(where.Instance, where.Path, _file, v.Line, v.IsScalar && !v.IsNull ? v.Value : null);
         var underlying = Nullable.GetUnderlyingType(type);
         if (v.IsNull)
         {
@@ -664,7 +679,7 @@ internal sealed class SceneBuilder
                 ok = false;
                 continue;
             }
-            if (TryConvert(value, field.Type, from, new Where(field.Name, type.Name), field.Field.GetValue(instance), out var fv))
+            if (TryConvert(value, field.Type, from, new Where(field.Name, type.Name, instance), field.Field.GetValue(instance), out var fv))
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }

@@ -12,6 +12,7 @@ public sealed class Template
     private SceneObject? _prototype;
     private bool _built;
     private bool _building;
+    private int _builder;
 
     private Template(string name, string? sourcePath, string displayName)
     {
@@ -26,6 +27,8 @@ public sealed class Template
     }
 
     public string Name { get; }
+    /// <summary>The scene data it was read from, when it was (content checks build it again to learn where each part came from).</summary>
+    internal YNode? Data => _data;
     /// <summary>The file it was read from; null when built in code or from text.</summary>
     public string? SourcePath { get; }
     internal string DisplayName { get; }
@@ -52,7 +55,8 @@ public sealed class Template
         }
     }
 
-    internal bool IsBuilding => _building;
+    /// <summary>Being built by this thread (a template that names itself); another thread's build is simply waited for.</summary>
+    internal bool IsBuilding => _building && _builder == Environment.CurrentManagedThreadId;
 
     /// <summary>A template of an object built in code; keep the object out of every scene.</summary>
     public static Template FromObject(SceneObject prototype, string? name = null) =>
@@ -87,19 +91,28 @@ public sealed class Template
 
     internal void EnsureBuilt()
     {
-        if (_built || _building) return;
-        _building = true;
-        try
+        if (Volatile.Read(ref _built)) return;
+        // Templates are shared by every runtime of the process; one builds while the others wait.
+        // One lock for all: templates name each other, and a lock per template could deadlock.
+        lock (_buildLock)
         {
-            if (_data != null && _errors.Count == 0) _prototype = SceneBuilder.BuildTemplate(this, _data, _errors);
-            if (_errors.Count > 0) _prototype = null;
-        }
-        finally
-        {
-            _building = false;
-            _built = true;
+            if (_built || _building) return;
+            _building = true;
+            _builder = Environment.CurrentManagedThreadId;
+            try
+            {
+                if (_data != null && _errors.Count == 0) _prototype = SceneBuilder.BuildTemplate(this, _data, _errors);
+                if (_errors.Count > 0) _prototype = null;
+            }
+            finally
+            {
+                _building = false;
+                Volatile.Write(ref _built, true);
+            }
         }
     }
+
+    private static readonly object _buildLock = new();
 
     public override string ToString() => Name;
 }

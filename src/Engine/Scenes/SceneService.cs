@@ -137,7 +137,46 @@ public sealed class SceneService : EngineSystem
         return StartBuilding(op, result);
     }
 
-    private static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
+    /// <summary>
+    /// Builds a scene file's root objects without loading it: the objects are prototypes that never
+    /// come alive (no component is created or started), for looking at or copying parts of another
+    /// scene. Empty, with the errors, when the scene is missing, built in code, or has problems.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildDetached(string name, out IReadOnlyList<SceneError> errors)
+    {
+        string? yaml = null;
+        string display;
+        string? path = null;
+        if (_textScenes.TryGetValue(name, out var text))
+        {
+            yaml = text.Yaml;
+            display = text.Source;
+        }
+        else
+        {
+            path = Content.ScenePath(name);
+            display = Content.DisplayPath(path);
+            if (_codeScenes.ContainsKey(name) || !File.Exists(path))
+            {
+                errors = [new SceneError(display, 0, $"no scene file named '{name}'")];
+                return [];
+            }
+        }
+        var read = Read(path, yaml, display);
+        if (read.Errors.Count > 0 || read.Root == null)
+        {
+            errors = read.Errors;
+            return [];
+        }
+        var found = new List<SceneError>();
+        var builder = SceneBuilder.ForScene(read.Root, display, found, out var steps);
+        foreach (var _ in steps) { }
+        errors = found;
+        return found.Count > 0 ? [] : builder.Roots.ToArray();
+    }
+
+    /// <summary>Reads and parses a scene's text (from the file when <paramref name="yaml"/> is null), as every load does; content checks read files through it too.</summary>
+    internal static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
     {
         var errors = new List<SceneError>();
         try

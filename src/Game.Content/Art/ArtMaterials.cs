@@ -71,7 +71,7 @@ public static class ArtMaterials
     public static Material GlowRing => Get("GlowRing", static () => Additive("GlowRing", new Color(0.9f, 0.9f, 0.85f, 0.5f)));
 
     /// <summary>The glow of one device kind: the socket ring material for that kind and the device's own light.</summary>
-    public static Material Glow(DeviceKind kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
+    public static Material Glow(ItemType kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
 
     public static Material SunRay => Get("SunRay", static () => Additive("SunRay", Palette.SunRay.WithAlpha(0.35f), 3100));
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
@@ -111,7 +111,7 @@ public static class ArtMaterials
     });
 
     /// <summary>Charge indicator of batteries: unlit, so a full bar reads at any light.</summary>
-    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(DeviceKind.Battery) });
+    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(ItemType.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
     /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
@@ -132,13 +132,14 @@ public static class ArtMaterials
         {
             if (_byName.TryGetValue(name, out var m)) return m;
         }
-        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<DeviceKind>(name[5..], out var kind)) return Glow(kind);
+        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<ItemType>(name[5..], out var kind) && ArtKit.DeviceKinds.Contains(kind)) return Glow(kind);
         return name switch
         {
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
+            "Destination" => Destination, "Hover" => Hover,
             _ => null,
         };
     }

@@ -19,10 +19,10 @@ public sealed class PlayerCarryBadge : Component
     private SceneObject? _badge;
     private MeshRenderer? _renderer;
     // Copies of the kinds' glows: the shared ones are faded by the devices' own glow toggles.
-    private readonly Dictionary<Power.ItemType, Material> _glows = new();
+    private readonly Dictionary<ItemType, Material> _glows = new();
 
     /// <summary>The kind shown now, or none.</summary>
-    public Power.ItemType? ShownKind { get; private set; }
+    public ItemType? ShownKind { get; private set; }
 
     /// <summary>The bead, once made.</summary>
     public SceneObject? Badge => _badge;
@@ -36,16 +36,16 @@ public sealed class PlayerCarryBadge : Component
         _badge?.SetActive(false);
     }
 
-    private Material Glow(Power.ItemType kind)
+    private Material Glow(ItemType kind)
     {
-        if (!_glows.TryGetValue(kind, out var m)) _glows[kind] = m = ArtMaterials.Glow((DeviceKind)(int)kind).Clone();
+        if (!_glows.TryGetValue(kind, out var m)) _glows[kind] = m = ArtMaterials.Glow(kind).Clone();
         return m;
     }
 
     protected override void OnLateUpdate()
     {
         if (_badge == null || _badge.IsDestroyed || _player == null) return;
-        Power.ItemType? kind = null;
+        ItemType? kind = null;
         foreach (var item in _player.ItemInventory.Values)
         {
             if (item is { IsDestroyed: false }) kind = item.GetItemType();

@@ -16,13 +16,12 @@ public sealed class PlayerRoute : Component
     public float RouteLift = 0.06f;
     public float RouteWidth = 0.07f;
     public Color RouteColor = new(1f, 0.91f, 0.66f, 0.55f);
-    /// <summary>Height of the pin's bob over the marker, units.</summary>
-    public float PinBob = 0.06f;
+    /// <summary>How much the marker swells and shrinks as it pulses.</summary>
+    public float Pulse = 0.1f;
 
     private Player? _player;
     private SceneObject? _marker;
-    private Transform? _pin;
-    private Vector3 _pinRest;
+    private Vector3 _markerScale = Vector3.One;
     private LineRenderer? _line;
     private readonly List<Vector3> _points = new();
 
@@ -52,8 +51,7 @@ public sealed class PlayerRoute : Component
             _marker = Runtime.Instantiate(MarkerTemplate);
             if (_marker != null)
             {
-                _pin = _marker.Transform.Find("Pin");
-                _pinRest = _pin?.LocalPosition ?? Vector3.Zero;
+                _markerScale = _marker.Transform.LocalScale;
                 _marker.SetActive(false);
             }
         }
@@ -86,8 +84,7 @@ public sealed class PlayerRoute : Component
             }
             _marker.SetActive(destination != null);
         }
-        if (destination != null && _pin != null)
-            _pin.LocalPosition = _pinRest + Vector3.UnitY * (PinBob * (0.5f + 0.5f * MathF.Sin(Time.GameSeconds * 5f)));
+        if (destination != null) _marker.Transform.LocalScale = _markerScale * (1f + Pulse * MathF.Sin(Time.GameSeconds * 5f));
     }
 
     private void ShowRoute(NavNode? destination)

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
 public enum SolutionStepKind { Tap, Drag, Wait }
@@ -29,7 +31,8 @@ public sealed record SolutionStep(int Index, int Line, string Text, SolutionStep
 ///   - wait 4
 ///   - drag from 540,1500 to 540,700 in 30 frames
 /// </code>
-/// A target is an object's name or path in the level, or "x,y" in the 1080 × 1920 layout.
+/// A target is an object's name, a path from a root ("/Level01/World/Nodes/Start"), a path from
+/// a named object anywhere in the level ("Knob/GripE"), or "x,y" in the 1080 × 1920 layout.
 /// </summary>
 public sealed class Solution
 {
@@ -39,6 +42,41 @@ public sealed class Solution
     public string Level { get; private init; } = "";
     public float Timeout { get; private init; } = DefaultTimeout;
     public IReadOnlyList<SolutionStep> Steps { get; private init; } = [];
+
+    /// <summary>
+    /// The object a target names among <paramref name="roots"/>: a path with a leading '/' starts at
+    /// a root; a name, or a path from a name, starts at the first object of that name, depth first.
+    /// </summary>
+    public static SceneObject? FindTarget(IEnumerable<SceneObject> roots, string target, bool activeOnly)
+    {
+        var fromRoot = target.StartsWith('/');
+        var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var rest = string.Join('/', parts.Skip(1));
+        foreach (var root in roots)
+        {
+            var found = Under(root, parts[0], rest, activeOnly, searchDown: !fromRoot);
+            if (found != null) return found;
+        }
+        return null;
+
+        static SceneObject? Under(SceneObject o, string first, string rest, bool activeOnly, bool searchDown)
+        {
+            if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return null;
+            if (o.Name == first)
+            {
+                var t = rest.Length == 0 ? o.Transform : o.Transform.Find(rest);
+                if (t != null && (!activeOnly || t.Object.ActiveInHierarchy)) return t.Object;
+            }
+            if (!searchDown) return null;
+            foreach (var child in o.Transform.Children)
+            {
+                var found = Under(child.Object, first, rest, activeOnly, searchDown);
+                if (found != null) return found;
+            }
+            return null;
+        }
+    }
 
     public static string PathFor(string level) => System.IO.Path.Combine(Engine.Content.Root, "solutions", level + ".yaml");
 
@@ -179,6 +217,7 @@ public sealed class SolutionPlayer : Component
     private Solution _solution = null!;
     private Func<bool> _isWon = null!;
     private Func<bool> _isReady = null!;
+    private bool _throughMainMenu;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
@@ -191,7 +230,7 @@ public sealed class SolutionPlayer : Component
     /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
     /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
     /// </summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
@@ -200,6 +239,7 @@ public sealed class SolutionPlayer : Component
         player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
         player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
+        player._throughMainMenu = throughMainMenu;
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
@@ -212,7 +252,11 @@ public sealed class SolutionPlayer : Component
         return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
     }
 
-    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
+    /// <summary>
+    /// Brings up the level (by default as a player comes to it: through the start-up scene, its
+    /// save and sound banks, and the scene manager's arrival), plays its solution headless and
+    /// reports the outcome.
+    /// </summary>
     public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
     {
         if (loadLevel != null)
@@ -221,8 +265,9 @@ public sealed class SolutionPlayer : Component
         }
         else
         {
-            var op = host.LoadScene(solution.Level);
-            if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
+            if (!host.Runtime.Scenes.Exists(solution.Level)) return new SolutionResult(false, $"there is no scene named '{solution.Level}'");
+            var op = SceneManager.Boot(host.Runtime, solution.Level);
+            if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
         var player = Start(host.Runtime, solution, isWon, isReady);
         var frames = (int)(maxSeconds / host.FrameTime);
@@ -236,6 +281,16 @@ public sealed class SolutionPlayer : Component
     {
         // Let the level settle (starts, the arrival of the scene) before the first press.
         yield return null;
+        if (_throughMainMenu)
+        {
+            string? refused = "";
+            yield return MainMenuPilot.Choose(Runtime, _script, _solution.Level, why => refused = why);
+            if (refused != null)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} could not be chosen in the main menu: {refused}", _solution.Steps[0]));
+                yield break;
+            }
+        }
         var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
         while (!_isReady())
         {
@@ -303,7 +358,7 @@ public sealed class SolutionPlayer : Component
             point = new Vector2(target.LayoutPoint.X * screen.Width / 1080f, target.LayoutPoint.Y * screen.Height / 1920f);
             return true;
         }
-        var obj = Runtime.Find(target.ObjectPath);
+        var obj = Solution.FindTarget(Runtime.LoadedScenes.SelectMany(sc => sc.Roots), target.ObjectPath, activeOnly: true);
         if (obj == null) return Fail(step, $"{target} is not in the level");
         var camera = GameCamera.Main(Runtime);
         if (camera == null) return Fail(step, "the level has no main camera");
@@ -314,9 +369,27 @@ public sealed class SolutionPlayer : Component
             return Fail(step, $"{target} is off the screen");
         var ray = camera.ScreenPointToRay(point);
         var distance = Vector3.Distance(ray.Origin, world);
-        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance)
+        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance && !PressesThrough(obj, hit.Collider))
             return Fail(step, $"{target} is hidden behind {hit.Object.Name}");
         return true;
+    }
+
+    /// <summary>
+    /// Whether a hit on <paramref name="collider"/> presses <paramref name="target"/>: a target with
+    /// no collider of its own (a grip of a knob) is pressed through its nearest ancestor's collider,
+    /// when it lies within that collider's bounds.
+    /// </summary>
+    private static bool PressesThrough(SceneObject target, Collider collider)
+    {
+        for (var t = target.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Collider>() == null) continue;
+            if (t.Object != collider.Object) return false;
+            var (min, max) = collider.WorldBounds;
+            var p = target.Transform.Position;
+            return p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
+        }
+        return false;
     }
 
     private bool Fail(SolutionStep step, string why)

@@ -56,13 +56,8 @@ public sealed class Lively : Component
 {
     public int Created;
     public int Started;
-    public static int Instances;
 
-    protected internal override void OnCreate()
-    {
-        Created++;
-        Instances++;
-    }
+    protected internal override void OnCreate() => Created++;
 
     protected internal override void OnStart() => Started++;
 }

@@ -178,17 +178,18 @@ public class ArtKitTests
     }
 
     [Fact]
-    public void Device_kinds_are_numbered_as_the_item_kinds()
+    public void Device_kinds_keep_their_names_and_numbers_with_max_meaning_none()
     {
         string[] expected = ["SolarPanel", "Battery", "WindTurbine", "Waste", "CarbonCapture", "EnergyCube", "WaterTreatment", "WasteToEnergy", "SuperSolarSpear", "LightReflector"];
-        Assert.Equal(expected, Enum.GetValues<DeviceKind>().Select(k => k.ToString()));
-        Assert.Equal(Enumerable.Range(0, 10), Enum.GetValues<DeviceKind>().Select(k => (int)k));
+        Assert.Equal(expected, ArtKit.DeviceKinds.Select(k => k.ToString()));
+        Assert.Equal(Enumerable.Range(0, 10), ArtKit.DeviceKinds.Select(k => (int)k));
+        Assert.Equal(10, (int)ItemType.MAX);
     }
 
     [Fact]
     public void Every_device_kind_has_its_own_glow_colour_and_model()
     {
-        var kinds = Enum.GetValues<DeviceKind>();
+        var kinds = ArtKit.DeviceKinds;
         foreach (var a in kinds)
         {
             foreach (var b in kinds)
@@ -198,24 +199,24 @@ public class ArtKitTests
                 var cb = ArtKit.GlowColor(b).ToVector4();
                 Assert.True(Vector4.Distance(ca, cb) > 0.2f, $"{a} and {b} glow nearly alike.");
             }
-            Assert.Equal(ArtKit.GlowColor(a), ArtKit.GlowColor((int)a));
             Assert.Equal(ArtKit.GlowColor(a), ArtMaterials.Glow(a).GetColor("_TintColor"));
             Assert.True(ArtKit.Has(ArtKit.DeviceModel(a)));
         }
-        Assert.Equal(Color.White, ArtKit.GlowColor(10));
+        Assert.Equal(Color.White, ArtKit.GlowColor(ItemType.MAX));
+        Assert.Null(ArtMaterials.Find("Glow.MAX"));
     }
 
     [Theory]
-    [InlineData(DeviceKind.SolarPanel)]
-    [InlineData(DeviceKind.Battery)]
-    [InlineData(DeviceKind.WindTurbine)]
-    [InlineData(DeviceKind.CarbonCapture)]
-    [InlineData(DeviceKind.EnergyCube)]
-    [InlineData(DeviceKind.WaterTreatment)]
-    [InlineData(DeviceKind.WasteToEnergy)]
-    [InlineData(DeviceKind.SuperSolarSpear)]
-    [InlineData(DeviceKind.LightReflector)]
-    public void Powered_devices_glow_in_their_kind_colour(DeviceKind kind)
+    [InlineData(ItemType.SolarPanel)]
+    [InlineData(ItemType.Battery)]
+    [InlineData(ItemType.WindTurbine)]
+    [InlineData(ItemType.CarbonCapture)]
+    [InlineData(ItemType.EnergyCube)]
+    [InlineData(ItemType.WaterTreatment)]
+    [InlineData(ItemType.WasteToEnergy)]
+    [InlineData(ItemType.SuperSolarSpear)]
+    [InlineData(ItemType.LightReflector)]
+    public void Powered_devices_glow_in_their_kind_colour(ItemType kind)
     {
         var glow = ModelGeometry.Part(ArtKit.Build(ArtKit.DeviceModel(kind))!, "Glow");
         Assert.Same(ArtMaterials.Glow(kind), glow.Object.GetComponent<MeshRenderer>()!.Material);
@@ -381,7 +382,7 @@ public class ArtKitTests
     public void Materials_named_in_scene_data_are_found()
     {
         Assert.Same(ArtMaterials.Windows, ArtMaterials.Find("Windows"));
-        Assert.Same(ArtMaterials.Glow(DeviceKind.Battery), ArtMaterials.Find("Glow.Battery"));
+        Assert.Same(ArtMaterials.Glow(ItemType.Battery), ArtMaterials.Find("Glow.Battery"));
         Assert.Null(ArtMaterials.Find("Glow.Nothing"));
         Assert.Null(ArtMaterials.Find("Velvet"));
         var mesh = ModelGeometry.Part(ArtKit.Build("WindTurbine")!, "Rotor").Object.GetComponent<MeshRenderer>()!.Mesh!;

@@ -63,9 +63,9 @@ public sealed class PlayerFeedbackTests : IDisposable
         _host.RunFrame();
         // He has taken the battery: a bead in the battery's colour floats over his head until it is set down.
         var badge = Teo.GetComponent<PlayerCarryBadge>()!;
-        Assert.True(_host.RunUntil(() => badge.ShownKind == LittlePlanets.Game.Power.ItemType.Battery, 120));
+        Assert.True(_host.RunUntil(() => badge.ShownKind == ItemType.Battery, 120));
         Assert.True(badge.Badge!.ActiveInHierarchy);
-        Assert.Equal(ArtKit.GlowColor(DeviceKind.Battery), badge.Badge.GetComponentInChildren<MeshRenderer>()!.Material!.GetColor("_TintColor"));
+        Assert.Equal(ArtKit.GlowColor(ItemType.Battery), badge.Badge.GetComponentInChildren<MeshRenderer>()!.Material!.GetColor("_TintColor"));
         Assert.True(Vector3.Dot(badge.Badge.Transform.Position - Teo.Transform.Position, Teo.Transform.Up) > 0.6f);
         Assert.False(route.Marker!.ActiveInHierarchy);
         Assert.False(route.Line!.Visible);

@@ -87,8 +87,8 @@ public sealed class DeviceTemplateTests : IDisposable
         Assert.Equal(1, charged.GetComponent<BatteryPowerSource>()!.numCharges);
         Assert.True(charged.Transform.Find("ChargeBar")!.Object.ActiveSelf);
 
-        Assert.Equal(ArtKit.GlowColor(DeviceKind.Battery).WithAlpha(1f), Ring(house).Color);
-        Assert.Equal(ArtKit.GlowColor(DeviceKind.WindTurbine).WithAlpha(1f), Ring(_host.Runtime.Find("TurbineSocket")!).Color);
+        Assert.Equal(ArtKit.GlowColor(ItemType.Battery).WithAlpha(1f), Ring(house).Color);
+        Assert.Equal(ArtKit.GlowColor(ItemType.WindTurbine).WithAlpha(1f), Ring(_host.Runtime.Find("TurbineSocket")!).Color);
         // The charger's ring shows it has power.
         Assert.True(charger.Transform.Find("GlowRing")!.Object.GetComponent<MeshRenderer>()!.Enabled);
     }

@@ -152,7 +152,12 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(["Completed Levels:2 Names: Level01 Level02 ", "Sound Settings: Music - On / SFX - Off"], log.At(LogLevel.Info));
     }
+}
 
+/// <summary>Changes an environment variable, which every test of the process would see.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class SaveFolderEnvironmentTests
+{
     [Fact]
     public void SaveFolderFallsBackToTheXdgDataFolder()
     {

@@ -18,11 +18,7 @@ public sealed class LevelSolutionTests : IDisposable
         _host = new HeadlessHost();
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static string[] SolvedLevels() =>
         Directory.GetFiles(Path.GetDirectoryName(Solution.PathFor("any"))!, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();

@@ -18,12 +18,25 @@ public sealed class SolutionPlayerTests : IDisposable
         foreach (var (name, x) in new[] { ("Left", -2f), ("Right", 2f), ("Hidden", 0f) }) scene.Add(new SceneObject(name)).Transform.LocalPosition = new Vector3(x, 0f, name == "Hidden" ? 3f : 0f);
         var wall = scene.Add(new SceneObject("Wall"));
         wall.AddComponent(new SphereCollider { Radius = 1f });
+        // A grip inside the wall's ball has no collider of its own; a node behind it has a trigger.
+        Child(wall, "Grip", new Vector3(0.3f, 0f, 0.6f));
+        Child(wall, "Back", new Vector3(0f, 0f, 3f)).AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        var rig = scene.Add(new SceneObject("Rig"));
+        Child(Child(Child(rig, "Arm", new Vector3(0f, 2f, 0f)), "Tip", new Vector3(1f, 0f, 0f)), "Nail", new Vector3(0f, 0.5f, 0f));
         _presses = scene.Add(new SceneObject("Recorder")).AddComponent<PressRecorder>();
         _host.Runtime.AttachScene(scene);
         _host.RunFrame();
     }
 
     public void Dispose() => _host.Dispose();
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
 
     private Vector2 ScreenOf(string name)
     {
@@ -68,6 +81,23 @@ public sealed class SolutionPlayerTests : IDisposable
         Assert.Equal(failedStep, result.FailedStep!.Index + 1);
         Assert.Contains(why, result.Message);
         Assert.Contains($"step {failedStep} (line {failedStep + 3})", result.Message);
+    }
+
+    /// <summary>A target, and the object it presses or null when the step fails with <paramref name="why"/>.</summary>
+    [Theory]
+    [InlineData("Wall/Grip", "/Wall/Grip", null)]
+    [InlineData("Arm/Tip", "/Rig/Arm/Tip", null)]
+    [InlineData("Tip/Nail", "/Rig/Arm/Tip/Nail", null)]
+    [InlineData("/Rig/Arm/Tip", "/Rig/Arm/Tip", null)]
+    [InlineData("/Arm/Tip", null, "/Arm/Tip is not in the level")]
+    [InlineData("Arm/Nail", null, "Arm/Nail is not in the level")]
+    [InlineData("Wall/Back", null, "Wall/Back is hidden behind Wall")]
+    public void A_target_is_found_from_a_root_or_a_name_and_pressed_through_its_own_collider(string target, string? pressed, string? why)
+    {
+        var result = Play($"  - tap {target}\n", () => _presses.Downs.Count == 1);
+        Assert.Equal(why == null, result.Won);
+        if (why != null) Assert.Contains(why, result.Message);
+        else Assert.Equal(ScreenOf(pressed!), _presses.Downs[0]);
     }
 
     [Fact]

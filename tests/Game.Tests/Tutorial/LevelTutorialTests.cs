@@ -54,6 +54,7 @@ public sealed class LevelTutorialTests : IDisposable
     [InlineData("Level02", new[] { "FetchCube", "LightTheLamp", "Charge", "TakeCharged", "Turn", "Place", "GoOn" }, new[] { "World", "CubeShelf", "BatteryShelf" })]
     [InlineData("Level03", new[] { "FetchTurbine", "FaceTheWind", "PowerTravels", "GoOn" }, new[] { "World" })]
     [InlineData("Level04", new[] { "OpenGate", "TakeBattery", "LightHouseB", "TurnFan", "LastHouse", "GoOn" }, new[] { "World" })]
+    [InlineData("Level06", new[] { "FetchCube", "PowerKnob", "Knob", "GoOn" }, new[] { "World", "CubeShelf" })]
     public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
     {
         var load = _host.LoadScene(level);

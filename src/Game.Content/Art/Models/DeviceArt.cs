@@ -67,7 +67,7 @@ internal static class DeviceArt
         return root;
     }
 
-    private static SceneObject Glow(SceneObject root, DeviceKind kind, Mesh mesh) =>
+    private static SceneObject Glow(SceneObject root, ItemType kind, Mesh mesh) =>
         Part(root, "Glow", mesh, ArtMaterials.Glow(kind), Vector3.Zero);
 
     // ---- devices ---------------------------------------------------------------------------
@@ -88,7 +88,7 @@ internal static class DeviceArt
         var pivot = V(0, 0.085f, 0.11f);
         var bar = Mesh("Battery.ChargeBar", pivot, b => b.Box(V(0, 0.2f, 0.112f), V(0.042f, 0.23f, 0.01f), Color.White, BoxFaces.Back));
         Part(root, "ChargeBar", bar, ArtMaterials.ChargeBar, pivot);
-        Glow(root, DeviceKind.Battery, Mesh("Battery.Glow", b => b.Annulus(V(0, 0.4005f, 0), 0.05f, 0.097f, 10, Color.White)));
+        Glow(root, ItemType.Battery, Mesh("Battery.Glow", b => b.Annulus(V(0, 0.4005f, 0), 0.05f, 0.097f, 10, Color.White)));
         return root;
     }
 
@@ -115,7 +115,7 @@ internal static class DeviceArt
             }
         });
         Part(root, "Rotor", rotor, ArtMaterials.Lit, V(0, 0.585f, 0.08f));
-        Glow(root, DeviceKind.WindTurbine, Mesh("WindTurbine.Glow", b => b.Cylinder(V(0, 0.3f, 0), 0.032f, 0.031f, 0.025f, 6, Color.White, false, false)));
+        Glow(root, ItemType.WindTurbine, Mesh("WindTurbine.Glow", b => b.Cylinder(V(0, 0.3f, 0), 0.032f, 0.031f, 0.025f, 6, Color.White, false, false)));
         return root;
     }
 
@@ -136,7 +136,7 @@ internal static class DeviceArt
         {
             using (b.Transform(hinge + V(0, 0.11f, 0.012f), FaceBack)) PanelFace(b, Vector3.Zero, 0.26f, 0.22f, 2);
         }), ArtMaterials.SolarPanel, hinge);
-        Glow(root, DeviceKind.SolarPanel, Mesh("SolarSpear.Glow", b => b.Ico(V(0, 0.5f, 0), V(0.03f, 0.03f, 0.03f), 0, Color.White)));
+        Glow(root, ItemType.SolarPanel, Mesh("SolarSpear.Glow", b => b.Ico(V(0, 0.5f, 0), V(0.03f, 0.03f, 0.03f), 0, Color.White)));
         return root;
     }
 
@@ -187,7 +187,7 @@ internal static class DeviceArt
         });
         Part(root, "Crown", crown, ArtMaterials.SolarPanel, Vector3.Zero);
         var pips = Empty(root, "Pips", V(0, 0.25f, 0.047f));
-        var pipMaterial = ArtMaterials.Glow(DeviceKind.SuperSolarSpear);
+        var pipMaterial = ArtMaterials.Glow(ItemType.SuperSolarSpear);
         for (var k = 0; k <= 3; k++)
         {
             var count = k;
@@ -203,7 +203,7 @@ internal static class DeviceArt
             var pip = Part(pips, "Pip" + k, mesh, pipMaterial, Vector3.Zero);
             pip.SetActive(k == 0);
         }
-        Glow(root, DeviceKind.SuperSolarSpear, Mesh("SuperSolarSpear.Glow", b => b.Annulus(V(0, 0.6705f, 0), 0.045f, 0.088f, 12, Color.White)));
+        Glow(root, ItemType.SuperSolarSpear, Mesh("SuperSolarSpear.Glow", b => b.Annulus(V(0, 0.6705f, 0), 0.045f, 0.088f, 12, Color.White)));
         return root;
     }
 
@@ -235,7 +235,7 @@ internal static class DeviceArt
         Part(mirror, "Glow", Mesh("LightReflector.Glow", b =>
         {
             using (b.Transform(V(0, 0, 0.019f), FaceForward)) b.Annulus(Vector3.Zero, 0.135f, 0.152f, 12, Color.White);
-        }), ArtMaterials.Glow(DeviceKind.LightReflector), Vector3.Zero);
+        }), ArtMaterials.Glow(ItemType.LightReflector), Vector3.Zero);
         return root;
     }
 
@@ -262,7 +262,7 @@ internal static class DeviceArt
             b.Ico(V(0, 0.062f, -0.27f), V(0.026f, 0.026f, 0.026f), 0, Palette.WoodLight);
             b.Tube(V(-0.025f, 0, 0), V(0.025f, 0, 0), 0.012f, 0.012f, 5, Palette.Metal);
         }), ArtMaterials.Lit, V(0, 0.48f, -0.06f));
-        Glow(root, DeviceKind.WaterTreatment, Mesh("WaterPump.Glow", b => b.Cylinder(V(0, 0.2f, 0), 0.075f, 0.0745f, 0.025f, 8, Color.White, false, false)));
+        Glow(root, ItemType.WaterTreatment, Mesh("WaterPump.Glow", b => b.Cylinder(V(0, 0.2f, 0), 0.075f, 0.0745f, 0.025f, 8, Color.White, false, false)));
         return root;
     }
 
@@ -285,7 +285,7 @@ internal static class DeviceArt
             b.Tube(V(0.03f, 0, 0), V(0.03f, 0.2f, 0.03f), 0.011f, 0.01f, 5, Palette.Metal, capFrom: false, capTo: false);
             b.Ico(V(0.03f, 0.21f, 0.032f), V(0.025f, 0.025f, 0.025f), 0, Palette.Scarf);
         }), ArtMaterials.Lit, V(0.17f, 0.19f, 0));
-        Glow(root, DeviceKind.CarbonCapture, Mesh("CarbonCapture.Glow", b => b.Box(V(0, 0.285f, 0.146f), V(0.22f, 0.018f, 0.008f), Color.White, BoxFaces.Back)));
+        Glow(root, ItemType.CarbonCapture, Mesh("CarbonCapture.Glow", b => b.Box(V(0, 0.285f, 0.146f), V(0.22f, 0.018f, 0.008f), Color.White, BoxFaces.Back)));
         return root;
     }
 
@@ -321,7 +321,7 @@ internal static class DeviceArt
         }), ArtMaterials.Lit, hinge);
         var board = Part(root, "Billboard", Mesh("WasteToEnergy.Board", V(-0.25f, 0.5f, 0.14f), b =>
             b.Box(V(-0.25f, 0.55f, 0.14f), V(0.16f, 0.1f, 0.016f), Palette.Rubber)), ArtMaterials.Lit, V(-0.25f, 0.5f, 0.14f));
-        var pipMaterial = ArtMaterials.Glow(DeviceKind.WasteToEnergy);
+        var pipMaterial = ArtMaterials.Glow(ItemType.WasteToEnergy);
         for (var k = 0; k <= 3; k++)
         {
             var count = k;
@@ -337,7 +337,7 @@ internal static class DeviceArt
             var pip = Part(board, "Pip" + k, mesh, pipMaterial, V(0, 0.05f, 0.011f));
             pip.SetActive(k == 0);
         }
-        Glow(root, DeviceKind.WasteToEnergy, Mesh("WasteToEnergy.Glow", b => b.Box(V(0, 0.065f, 0.207f), V(0.2f, 0.022f, 0.006f), Color.White, BoxFaces.Back)));
+        Glow(root, ItemType.WasteToEnergy, Mesh("WasteToEnergy.Glow", b => b.Box(V(0, 0.065f, 0.207f), V(0.2f, 0.022f, 0.006f), Color.White, BoxFaces.Back)));
         return root;
     }
 
@@ -362,7 +362,7 @@ internal static class DeviceArt
             // Dark, so the glowing faces read against it.
             using (b.Transform(centre, tip)) b.BevelBox(Vector3.Zero, V(edge, edge, edge), 0.03f, Color.FromHex("#4A4458"));
         }));
-        Glow(root, DeviceKind.EnergyCube, Mesh("EnergyCube.Glow", b =>
+        Glow(root, ItemType.EnergyCube, Mesh("EnergyCube.Glow", b =>
         {
             using (b.Transform(centre, tip))
             {

@@ -18,6 +18,7 @@ internal static class PropArt
         new("Ferry", 300, Ferry),
         new("GizmoSegment", 300, GizmoSegment),
         new("GizmoHandle", 150, GizmoHandle),
+        new("GizmoDial", 500, GizmoDial),
         new("PowerPole", 120, PowerPole),
         new("PowerCable", 20, PowerCable),
         new("Proton", 40, Proton),
@@ -156,6 +157,28 @@ internal static class PropArt
     // A quarter of a radius-5 world from pole to pole, to turn about +Y.
     private static SceneObject GizmoSegment() =>
         Root("GizmoSegment", ArtShapes.SphericalWedge(0f, 5f, 0f, 90f, -90f, 90f), ArtMaterials.World);
+
+    // A round plate about +Y, 30 degrees across its radius, standing proud of any terrain on a
+    // radius-5 world (top at 5.34) so it reads as a part of its own; its grass differs from the
+    // planet's ground and a copper seam rings its edge, so its turning shows.
+    private static SceneObject GizmoDial()
+    {
+        const float top = 5.34f, edgeLat = 60f;
+        var root = Root("GizmoDial", ArtShapes.SphericalWedge(4.6f, top, 0f, 360f, edgeLat, 90f), ArtMaterials.World);
+        var ringRadius = top * MathF.Cos(edgeLat * MathX.Deg2Rad);
+        var ringHeight = top * MathF.Sin(edgeLat * MathX.Deg2Rad);
+        Part(root, "Seam", Mesh("GizmoDial.Seam", b =>
+        {
+            b.Torus(V(0, ringHeight, 0), ringRadius, 0.07f, 24, 4, Palette.Copper);
+            // Studs at the quarter turns: the steps the dial settles on.
+            for (var k = 0; k < 4; k++)
+            {
+                var a = k * MathF.PI / 2f;
+                b.Sphere(V(MathF.Sin(a) * ringRadius, ringHeight + 0.03f, MathF.Cos(a) * ringRadius), V(0.11f, 0.11f, 0.11f), 2, 6, Palette.Buckle);
+            }
+        }), ArtMaterials.Shiny, Vector3.Zero);
+        return root;
+    }
 
     // A knob whose "Handles" (two arrowheads, grown and shrunk by the game) point along ±X.
     private static SceneObject GizmoHandle()

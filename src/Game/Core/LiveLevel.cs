@@ -1,6 +1,5 @@
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Core;
-namespace LittlePlanets.Game.Completion;
+namespace LittlePlanets.Game.Core;
 
 /// <summary>The level manager of one runtime, if it still lives (the accessor keeps the last one created anywhere).</summary>
 internal static class LiveLevel

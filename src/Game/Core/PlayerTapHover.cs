@@ -1,7 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Core;
-namespace LittlePlanets.Game.Input;
+using LittlePlanets.Game.Input;
+namespace LittlePlanets.Game.Core;
 
 /// <summary>
 /// Answers the mouse before it clicks: the node (and the device or socket on it) that a click at
