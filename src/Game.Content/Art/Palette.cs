@@ -126,7 +126,7 @@ public static class Palette
     /// <summary>Where Teo is going: the marker and his route.</summary>
     public static readonly Color Destination = H("#FFCF5C");
     /// <summary>What a click would reach.</summary>
-    public static readonly Color Hover = H("#7FE6FF");
+    public static readonly Color Hover = H("#4FD8FF");
     public static readonly Color Water = H("#4DA6E0").WithAlpha(0.62f);
     public static readonly Color Proton = H("#FFF3B0");
     public static readonly Color CableOff = H("#4E4A52");

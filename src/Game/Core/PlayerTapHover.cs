@@ -29,6 +29,8 @@ public sealed class TapHover : Component
     /// <summary>The ring, once made.</summary>
     public SceneObject? Ring => _ring;
 
+    private int _pointerChanges;
+
     protected override void OnStart()
     {
         _touches = GetComponent<TouchEventManager>();
@@ -49,7 +51,9 @@ public sealed class TapHover : Component
         var input = Runtime.Input;
         var mouse = input.MousePosition;
         var now = Time.RealSecondsSinceStart;
-        if (!float.IsNaN(_lastMouse.X) && mouse != _lastMouse) _pointerMoved = true;
+        // A window learns where a resting pointer is only when it first sees it, at some frame after
+        // it opens: that first jump is no move of the player's.
+        if (!float.IsNaN(_lastMouse.X) && mouse != _lastMouse && ++_pointerChanges >= 2) _pointerMoved = true;
         if (mouse != _lastMouse || now >= _nextCheck)
         {
             _lastMouse = mouse;

@@ -90,6 +90,10 @@ public sealed class PlayerFeedbackTests : IDisposable
         Load("Level04");
         var hover = _host.Runtime.FindObjectOfType<TapHover>()!;
         var input = _host.Runtime.Input;
+        // Where the window first finds the pointer is no move; the player's own motion is.
+        _host.Move(ScreenOf(node) + new Vector2(3, 0));
+        _host.RunFrames(2);
+        Assert.Null(hover.Target);
         _host.Move(ScreenOf(node));
         _host.RunFrames(2);
         Assert.Equal(reachable ? Node(node) : null, hover.Target);
