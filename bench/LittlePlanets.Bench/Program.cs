@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
+using LittlePlanets.Bench;
 
+if (args.Length > 0 && args[0] == "--fuzz-save") return SaveFuzz.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

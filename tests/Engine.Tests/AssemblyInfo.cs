@@ -1,3 +1,6 @@
+// Scene data in these tests names the tests' own components.
+[assembly: LittlePlanets.Engine.SceneComponents]
+
 namespace LittlePlanets.Engine.Tests;
 
 /// <summary>

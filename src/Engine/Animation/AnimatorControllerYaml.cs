@@ -48,6 +48,12 @@ public sealed partial class AnimatorController
 
         public AnimatorController? Read(string text)
         {
+            // The library's node tree recurses and expands aliases: keep it within the scene data's limits.
+            if (YamlTree.CheckLimits(text, source) is { } tooMuch)
+            {
+                Errors.Add(tooMuch.ToString());
+                return null;
+            }
             var stream = new YamlStream();
             try
             {

@@ -42,4 +42,20 @@ public static class Content
         }
         return full;
     }
+
+    /// <summary>
+    /// Null when <paramref name="name"/> can name a file of the content folder, else why not: scene,
+    /// template and solution names are names, never paths, so no name reaches a file outside it.
+    /// </summary>
+    public static string? NameProblem(string? name, string kind)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return $"a {kind} name cannot be empty";
+        if (name is "." or ".." || name.IndexOfAny(['/', '\\', ':']) >= 0 || System.IO.Path.IsPathRooted(name))
+            return $"'{name}' is not a {kind} name: a name holds no '/', '\\', ':' or '..' and is not a path";
+        foreach (var c in name)
+        {
+            if (char.IsControl(c)) return $"'{name}' is not a {kind} name: it holds a control character";
+        }
+        return null;
+    }
 }

@@ -42,7 +42,12 @@ internal sealed class SceneBuilder
         public Where Index(int i) => this with { Path = $"{Path}[{i}]" };
         public override string ToString() => $"field '{Path}' of {Owner}";
     }
-    private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components);
+    private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components, bool Merged);
+    /// <summary>Calls by name set by this file, with the line that set them; checked once every object has its components.</summary>
+    private readonly List<(UiCall Call, int Line)> _calls = new();
+    private readonly List<(Animator Animator, int Line)> _animators = new();
+    /// <summary>Per parent (the builder itself for the roots), the first child of each name.</summary>
+    private readonly Dictionary<object, Dictionary<string, SceneObject>> _firstByName = new(ReferenceEqualityComparer.Instance);
 
     private SceneBuilder(string file, List<SceneError> errors)
     {
@@ -118,6 +123,29 @@ internal sealed class SceneBuilder
             ApplyValues(p);
             yield return true;
         }
+        CheckNamedCalls();
+    }
+
+    /// <summary>UI calls and animation events may only name methods meant to be called by name.</summary>
+    private void CheckNamedCalls()
+    {
+        foreach (var (call, line) in _calls)
+        {
+            if (call.Target != null && !string.IsNullOrEmpty(call.Method) && NamedCalls.Refusal(call.Target, call.Method) is { } why) Error(line, why);
+        }
+        foreach (var (animator, line) in _animators)
+        {
+            if (animator.Controller == null) continue;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var clip in animator.Controller.Clips())
+            {
+                foreach (var e in clip.Events)
+                {
+                    if (seen.Add(e.Method) && NamedCalls.Refusal(animator.Object, e.Method) is { } why)
+                        Error(line, $"animation '{clip.Name}' of {animator.Controller.Name}: {why}");
+                }
+            }
+        }
     }
 
     private void Error(int line, string message) => _errors.Add(new SceneError(_file, line, message));
@@ -189,7 +217,7 @@ internal sealed class SceneBuilder
         var comps = new List<(Component, YNode?, int)>();
         var compsNode = node.Get("components");
         if (compsNode != null) ReadComponents(compsNode, obj, label, comps);
-        _values.Add(new Pending(node, obj, comps));
+        _values.Add(new Pending(node, obj, comps, w.MergeInto != null));
 
         var children = node.Get("children");
         if (children == null || children.IsNull) return;
@@ -215,6 +243,11 @@ internal sealed class SceneBuilder
         if (!node.IsScalar || node.IsNull)
         {
             Error(node.Line, $"template of '{label}' must be a template name");
+            return null;
+        }
+        if (Content.NameProblem(node.Value, "template") is { } notAName)
+        {
+            Error(node.Line, notAName);
             return null;
         }
         var template = Assets.Get<Template>(node.Value);
@@ -404,11 +437,34 @@ internal sealed class SceneBuilder
     {
         var node = p.Node;
         var obj = p.Obj;
+        if (!p.Merged) CheckUniqueName(obj, node.Line);
         var transform = node.Get("transform");
         var placement = node.Get("placement");
         if (transform != null) ApplyTransform(transform, obj, placement != null);
         if (placement != null) ApplyPlacement(placement, obj);
         foreach (var (component, fields, line) in p.Components) ApplyFields(component, fields, line);
+    }
+
+    /// <summary>Paths name children by name, so a second sibling of one name could never be reached.</summary>
+    private void CheckUniqueName(SceneObject obj, int line)
+    {
+        var parent = obj.Transform.Parent;
+        var key = (object?)parent ?? this;
+        if (!_firstByName.TryGetValue(key, out var first))
+        {
+            first = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+            if (parent == null)
+            {
+                foreach (var r in _roots) first.TryAdd(r.Name, r);
+            }
+            else
+            {
+                for (var i = 0; i < parent.ChildCount; i++) first.TryAdd(parent.GetChild(i).Object.Name, parent.GetChild(i).Object);
+            }
+            _firstByName[key] = first;
+        }
+        if (first.TryGetValue(obj.Name, out var other) && other != obj)
+            Error(line, $"'{obj.Name}' has a sibling of the same name under {(parent == null ? "the file's roots" : $"'{parent.Object.Name}'")}: paths would only reach the first");
     }
 
     private void ApplyTransform(YNode node, SceneObject obj, bool placed)
@@ -434,9 +490,17 @@ internal sealed class SceneBuilder
                     else if (ReadVector(value, 3, where, out var rot)) t.LocalRotation = MathX.FromEuler(rot[0], rot[1], rot[2]);
                     break;
                 case "scale":
-                    if (value.IsScalar && TryFloat(value, out var uniform)) t.LocalScale = new Vector3(uniform);
-                    else if (ReadVector(value, 3, where, out var s)) t.LocalScale = new Vector3(s[0], s[1], s[2]);
+                {
+                    Vector3 scale;
+                    if (value.IsScalar && TryFloat(value, out var uniform)) scale = new Vector3(uniform);
+                    else if (value.IsScalar && IsNonFinite(value)) { Error(value.Line, $"{where}: '{value.Value}' is not a finite number"); break; }
+                    else if (ReadVector(value, 3, where, out var s)) scale = new Vector3(s[0], s[1], s[2]);
+                    else break;
+                    // A zero scale folds the object flat: its rotation, and the physics of all below it, stop being numbers.
+                    if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) Error(value.Line, $"{where} must not be zero");
+                    else t.LocalScale = scale;
                     break;
+                }
                 default:
                     Error(key.Line, $"unknown key '{key.Value}' in the transform of '{obj.Name}' (position, rotation, scale)");
                     break;
@@ -468,7 +532,9 @@ internal sealed class SceneBuilder
             }
             if (!TryFloat(value, out var f))
             {
-                Error(value.Line, $"{key.Value} of '{obj.Name}' must be a number, not {value.Describe()}");
+                Error(value.Line, IsNonFinite(value)
+                    ? $"{key.Value} of '{obj.Name}' must be a finite number, not {value.Describe()}"
+                    : $"{key.Value} of '{obj.Name}' must be a number, not {value.Describe()}");
                 ok = false;
                 continue;
             }
@@ -538,6 +604,7 @@ internal sealed class SceneBuilder
 
     private void ApplyFields(Component component, YNode? fields, int line)
     {
+        if (component is Animator animator) _animators.Add((animator, line));
         if (fields == null || fields.IsNull) return;
         var type = component.GetType();
         if (fields.Kind != YKind.Mapping)
@@ -561,7 +628,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             var where = new Where(field.Name, type.Name, component);
-            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result))
+            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result) && NotNegative(field.Name, result, value, where) && NamesNoPath(field.Field, result, value, where))
                 field.Field.SetValue(component, result);
         }
     }
@@ -626,6 +693,41 @@ internal sealed class SceneBuilder
         return Fail(v, where, $"a field of type {type.Name} cannot be set from scene data");
     }
 
+    /// <summary>Radii and sizes (fields named ...Radius or ...Size) below zero turn shapes inside out.</summary>
+    private bool NotNegative(string fieldName, object? value, YNode v, Where where)
+    {
+        if (!fieldName.EndsWith("radius", StringComparison.OrdinalIgnoreCase) && !fieldName.EndsWith("size", StringComparison.OrdinalIgnoreCase)) return true;
+        var negative = value switch
+        {
+            float f => f < 0,
+            double d => d < 0,
+            int i => i < 0,
+            long l => l < 0,
+            Vector2 v2 => v2.X < 0 || v2.Y < 0,
+            Vector3 v3 => v3.X < 0 || v3.Y < 0 || v3.Z < 0,
+            _ => false,
+        };
+        return !negative || Fail(v, where, $"a radius or size cannot be negative, got {v.Describe()}");
+    }
+
+    /// <summary>A field marked as naming a scene or a sound bank holds names, never paths that leave the content folder.</summary>
+    private bool NamesNoPath(FieldInfo field, object? value, YNode v, Where where)
+    {
+        if (field.GetCustomAttribute<NamesAttribute>() is not { Kind: NameKind.Scene or NameKind.SoundBank } names) return true;
+        var kind = names.Kind == NameKind.Scene ? "scene" : "sound bank";
+        IEnumerable<string?> texts = value switch
+        {
+            string one => [one],
+            IEnumerable<string?> many => many,
+            _ => [],
+        };
+        foreach (var text in texts)
+        {
+            if (!string.IsNullOrEmpty(text) && Content.NameProblem(text, kind) is { } problem) return Fail(v, where, problem);
+        }
+        return true;
+    }
+
     private bool Fail(YNode v, Where where, string message)
     {
         Error(v.Line, $"{where}: {message}");
@@ -679,10 +781,12 @@ internal sealed class SceneBuilder
                 ok = false;
                 continue;
             }
-            if (TryConvert(value, field.Type, from, new Where(field.Name, type.Name, instance), field.Field.GetValue(instance), out var fv))
+            var at = new Where(field.Name, type.Name, instance);
+            if (TryConvert(value, field.Type, from, at, field.Field.GetValue(instance), out var fv) && NotNegative(field.Name, fv, value, at) && NamesNoPath(field.Field, fv, value, at))
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }
+        if (instance is UiCall call) _calls.Add((call, v.Line));
         result = instance;
         return ok;
     }
@@ -747,6 +851,9 @@ internal sealed class SceneBuilder
     {
         result = null;
         if (!v.IsScalar) return Fail(v, where, $"expected the name of a {type.Name}, got {v.Describe()}");
+        // Templates and controllers are files of the content folder: their names are never paths.
+        if ((type == typeof(Template) || type == typeof(AnimatorController)) && Content.NameProblem(v.Value, type.Name) is { } notAName)
+            return Fail(v, where, notAName);
         var asset = Assets.Get(type, v.Value);
         if (asset == null) return Fail(v, where, $"unknown {type.Name} '{v.Value}'");
         if (asset is Template template && !template.IsBuilding && !template.IsValid)
@@ -800,8 +907,18 @@ internal sealed class SceneBuilder
         var s = v.Value;
         var inv = CultureInfo.InvariantCulture;
         bool ok;
-        if (type == typeof(float)) { ok = float.TryParse(s, NumberStyles.Float, inv, out var f); result = f; }
-        else if (type == typeof(double)) { ok = double.TryParse(s, NumberStyles.Float, inv, out var d); result = d; }
+        if (type == typeof(float))
+        {
+            ok = float.TryParse(s, NumberStyles.Float, inv, out var f);
+            if (ok ? !float.IsFinite(f) : IsYamlNonFinite(s)) return Fail(v, where, $"expected a finite number, got {v.Describe()}");
+            result = f;
+        }
+        else if (type == typeof(double))
+        {
+            ok = double.TryParse(s, NumberStyles.Float, inv, out var d);
+            if (ok ? !double.IsFinite(d) : IsYamlNonFinite(s)) return Fail(v, where, $"expected a finite number, got {v.Describe()}");
+            result = d;
+        }
         else if (type == typeof(decimal)) { ok = decimal.TryParse(s, NumberStyles.Float, inv, out var m); result = m; }
         else if (type == typeof(int)) { ok = int.TryParse(s, NumberStyles.Integer, inv, out var i); result = i; }
         else if (type == typeof(long)) { ok = long.TryParse(s, NumberStyles.Integer, inv, out var l); result = l; }
@@ -854,6 +971,11 @@ internal sealed class SceneBuilder
     {
         if (v.Kind == YKind.Sequence && v.Items.Count == count && ReadFloats(v, out values)) return true;
         values = [];
+        if (v.Kind == YKind.Sequence && v.Items.Find(IsNonFinite) is { } bad)
+        {
+            Error(bad.Line, $"{where}: '{bad.Value}' is not a finite number");
+            return false;
+        }
         var shape = count switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
         Error(v.Line, $"{where}: expected {count} numbers {shape}, got {v.Describe()}");
         return false;
@@ -869,11 +991,17 @@ internal sealed class SceneBuilder
         return true;
     }
 
+    /// <summary>A finite number: ".inf", ".nan" and values past the float range (1e39) are refused.</summary>
     private static bool TryFloat(YNode v, out float f)
     {
         f = 0;
-        return v.IsScalar && float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        return v.IsScalar && float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
     }
+
+    private static bool IsNonFinite(YNode v) =>
+        v.IsScalar && !TryFloat(v, out _) && (double.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) || IsYamlNonFinite(v.Value));
+
+    private static bool IsYamlNonFinite(string s) => s.TrimStart('+', '-').ToLowerInvariant() is ".inf" or ".nan" or "inf" or "nan" or "infinity";
 
     private static bool TryBool(YNode v, out bool b)
     {

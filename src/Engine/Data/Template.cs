@@ -72,22 +72,28 @@ public sealed class Template
         if (!File.Exists(path)) return null;
         name ??= System.IO.Path.GetFileNameWithoutExtension(path);
         var display = Content.DisplayPath(path);
-        string text;
+        string? text;
+        var problems = new List<SceneError>();
         try
         {
-            text = File.ReadAllText(path);
+            text = YamlTree.ReadFile(path, display, problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            text = null;
+            problems.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
+        }
+        if (text == null)
+        {
             var t = new Template(name, path, display) { _built = true };
-            t._errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
+            t._errors.AddRange(problems);
             return t;
         }
         return new Template(name, path, display, text);
     }
 
     /// <summary>The content folder's templates/NAME.yaml; the resolver behind <c>Assets.Get&lt;Template&gt;</c>.</summary>
-    internal static Template? FromContent(string name) => Load(Content.TemplatePath(name), name);
+    internal static Template? FromContent(string name) => Content.NameProblem(name, "template") == null ? Load(Content.TemplatePath(name), name) : null;
 
     internal void EnsureBuilt()
     {

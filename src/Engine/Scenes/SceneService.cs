@@ -56,7 +56,8 @@ public sealed class SceneService : EngineSystem
     public void RegisterYaml(string name, string yaml, string? sourceName = null) =>
         _textScenes[name] = (yaml, sourceName ?? $"scenes/{name}.yaml");
 
-    public bool Exists(string name) => _codeScenes.ContainsKey(name) || _textScenes.ContainsKey(name) || File.Exists(Content.ScenePath(name));
+    public bool Exists(string name) =>
+        _codeScenes.ContainsKey(name) || _textScenes.ContainsKey(name) || (Content.NameProblem(name, "scene") == null && File.Exists(Content.ScenePath(name)));
 
     /// <summary>The first loaded scene of that name, or null.</summary>
     public Scene? GetScene(string name)
@@ -116,6 +117,11 @@ public sealed class SceneService : EngineSystem
         }
         else
         {
+            if (Content.NameProblem(name, "scene") is { } problem)
+            {
+                Fail(op, [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)]);
+                return false;
+            }
             path = Content.ScenePath(name);
             display = Content.DisplayPath(path);
             if (!File.Exists(path))
@@ -181,13 +187,14 @@ public sealed class SceneService : EngineSystem
         var errors = new List<SceneError>();
         try
         {
-            yaml ??= File.ReadAllText(path!);
+            yaml ??= YamlTree.ReadFile(path!, display, errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
             return new SceneLoadOperation.ReadResult(null, errors);
         }
+        if (yaml == null) return new SceneLoadOperation.ReadResult(null, errors);
         var root = YamlTree.Parse(yaml, display, errors);
         return new SceneLoadOperation.ReadResult(root, errors);
     }

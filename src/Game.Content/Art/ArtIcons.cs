@@ -36,6 +36,10 @@ public static class ArtIcons
     public const string Check = "check";
     public const string Info = "info";
     public const string Circle = "circle";
+    // Devices of the sunlit planets, drawn to be tinted in the colour of their rings.
+    public const string SolarSpear = "solar_spear";
+    public const string SuperSpear = "super_spear";
+    public const string Reflector = "reflector";
     // Devices and the things of the planet the tutorials name.
     public const string Battery = "battery";
     public const string Cube = "cube";
@@ -114,6 +118,34 @@ public static class ArtIcons
             .Circle(0, -0.4f, 0.12f)
             .Line(0, -0.1f, 0, 0.45f, 0.2f),
         [Circle] = p => p.Circle(0, 0, 0.9f),
+        // A spear with its panel open and tilted to a small sun.
+        [SolarSpear] = p => p
+            .Line(-0.2f, -0.05f, -0.2f, 0.9f, 0.13f)
+            .Quad(new(-0.78f, -0.22f), new(0.05f, -0.62f), new(0.32f, -0.12f), new(-0.5f, 0.28f))
+            .Line(-0.36f, -0.42f, -0.1f, 0.08f, 0.06f, Dark)
+            .Line(-0.64f, 0.03f, 0.18f, -0.37f, 0.06f, Dark)
+            .Circle(0.62f, -0.62f, 0.17f)
+            .Line(0.62f, -0.95f, 0.62f, -0.85f, 0.07f)
+            .Line(0.95f, -0.62f, 0.85f, -0.62f, 0.07f)
+            .Line(0.86f, -0.86f, 0.79f, -0.79f, 0.07f),
+        // A tall spear crowned with three panels, its count of beams as suns over it.
+        [SuperSpear] = p => p
+            .Line(0, -0.1f, 0, 0.92f, 0.14f)
+            .Triangle(new(0, -0.12f), new(-0.72f, -0.42f), new(-0.5f, 0.05f))
+            .Triangle(new(0, -0.12f), new(0.72f, -0.42f), new(0.5f, 0.05f))
+            .Triangle(new(0, -0.12f), new(-0.2f, -0.62f), new(0.2f, -0.62f))
+            .Circle(-0.42f, -0.84f, 0.11f)
+            .Circle(0, -0.9f, 0.11f)
+            .Circle(0.42f, -0.84f, 0.11f),
+        // A round mirror on a tripod sending a beam off to the right.
+        [Reflector] = p => p
+            .Line(0.05f, -0.05f, 0.95f, -0.05f, 0.14f)
+            .Arc(-0.3f, -0.1f, 0.3f, 0.48f, 0, 360)
+            .Circle(-0.3f, -0.1f, 0.3f, IconPaint.Fixed(Color.White.WithAlpha(0.55f)))
+            .Line(-0.3f, 0.38f, -0.3f, 0.55f, 0.12f)
+            .Line(-0.3f, 0.55f, -0.75f, 0.9f, 0.1f)
+            .Line(-0.3f, 0.55f, 0.15f, 0.9f, 0.1f)
+            .Line(-0.3f, 0.55f, -0.3f, 0.92f, 0.1f),
         // A battery with its bolt cut out.
         [Battery] = p => p
             .Rect(-0.2f, -0.88f, 0.4f, 0.2f)
@@ -156,6 +188,7 @@ public static class ArtIcons
     [
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
+        SolarSpear, SuperSpear, Reflector,
         Battery, Cube, Turbine, Wind, Fan, Gate,
     ];
 

@@ -73,7 +73,16 @@ public static class ArtMaterials
     /// <summary>The glow of one device kind: the socket ring material for that kind and the device's own light.</summary>
     public static Material Glow(ItemType kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
 
-    public static Material SunRay => Get("SunRay", static () => Additive("SunRay", Palette.SunRay.WithAlpha(0.35f), 3100));
+    /// <summary>
+    /// The shaft of sunlight: see-through and unlit, coloured by "_Color" (the rays' states tint a copy
+    /// of it) with vertex alpha fading it out as it climbs.
+    /// </summary>
+    public static Material SunRay => Get("SunRay", static () =>
+    {
+        var m = new Material("SunRay", "UnlitTransparent") { Color = Palette.SunRay.WithAlpha(0.6f), RenderQueue = 3100 };
+        m.SetColor("_TintColor", Color.White);
+        return m;
+    });
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
     public static Material TapValid => Get("TapValid", static () => Additive("TapValid", Palette.TapValid, 3200));
     /// <summary>Streaks of wind in a wind volume (vertex colours fade them in and out).</summary>
@@ -114,6 +123,10 @@ public static class ArtMaterials
     public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(ItemType.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
+    /// <summary>A treatment basin's water before pumping: murky and nearly opaque.</summary>
+    public static Material BasinWaterDirty => Get("BasinWater.Dirty", static () => BasinWater("BasinWater.Dirty", Color.FromHex("#7D6B3A").WithAlpha(0.9f)));
+    /// <summary>The same water once treated: clear blue, the pump's colour family.</summary>
+    public static Material BasinWaterClean => Get("BasinWater.Clean", static () => BasinWater("BasinWater.Clean", Color.FromHex("#4FB8F2").WithAlpha(0.72f)));
     /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
     public static Material Smog => Get("Smog", static () =>
     {
@@ -138,10 +151,18 @@ public static class ArtMaterials
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
+            "BasinWater.Dirty" => BasinWaterDirty, "BasinWater.Clean" => BasinWaterClean,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             "Destination" => Destination, "Hover" => Hover,
             _ => null,
         };
+    }
+
+    private static Material BasinWater(string name, Color color)
+    {
+        var m = new Material(name, "Transparent") { Color = color, RenderQueue = 3000 };
+        m.SetColor("_SpecColor", color);
+        return m;
     }
 
     private static Material Additive(string name, Color tint, int queue = 3100)

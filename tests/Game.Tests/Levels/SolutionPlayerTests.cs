@@ -30,6 +30,28 @@ public sealed class SolutionPlayerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>A level name is a name: "../scenes/Level01" would read a scene file as a solution.</summary>
+    [Theory]
+    [InlineData("../scenes/Level01")]
+    [InlineData("/abs/path")]
+    public void A_solution_is_found_by_a_level_name_never_by_a_path(string level)
+    {
+        Assert.Null(Solution.Load(level, out var problem));
+        Assert.Contains($"'{level}' is not a level name", problem);
+    }
+
+    [Theory]
+    [InlineData("SolutionPlayer", "code adds it, scenes do not")]
+    [InlineData("LittlePlanets.Game.Content.Spin", "LittlePlanets.Game.Content holds no scene components")]
+    public void Scene_data_cannot_make_components_that_are_not_meant_for_scenes(string component, string why)
+    {
+        _host.Runtime.Scenes.RegisterYaml("Sneaky", $"objects:\n  - name: Driver\n    components: [{component}]\n");
+
+        var op = _host.LoadScene("Sneaky");
+
+        Assert.Equal([$"scenes/Sneaky.yaml:3: component '{component}' cannot be made by scene data ({why})"], op.Errors.Select(e => e.ToString()));
+    }
+
     private static SceneObject Child(SceneObject parent, string name, Vector3 at)
     {
         var o = new SceneObject(name);
@@ -67,6 +89,24 @@ public sealed class SolutionPlayerTests : IDisposable
         Assert.Contains(_presses.Moves, m => m.X > 540f && m.X < ScreenOf("Right").X);
         // The wait lasted its half second of game time.
         Assert.InRange(_presses.DownTimes[1] - _presses.DownTimes[0], 0.5f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-120f)]
+    public void A_turn_sweeps_its_angle_round_the_target_on_screen(float degrees)
+    {
+        var result = Play($"  - turn Left by {degrees} in 6 frames\n", () => _presses.Ups.Count == 1);
+        Assert.True(result.Won, result.Message);
+        var centre = ScreenOf("Left");
+        float Angle(Vector2 p) => MathF.Atan2(p.Y - centre.Y, p.X - centre.X) * 180f / MathF.PI;
+        // Pressed straight above the point, let go the given angle round, at one radius throughout.
+        Assert.Equal(-90f, Angle(_presses.Downs[0]), 0.5f);
+        var off = ((Angle(_presses.Ups[0]) - (-90f + degrees)) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(off, -0.5f, 0.5f);
+        var radius = Vector2.Distance(_presses.Downs[0], centre);
+        Assert.True(radius > 5f);
+        Assert.All(_presses.Moves, m => Assert.Equal(radius, Vector2.Distance(m, centre), 0.5f));
     }
 
     [Theory]
@@ -111,10 +151,13 @@ public sealed class SolutionPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("level: L\nsteps:\n  - tap A\n  - wait 2.5\n  - drag from A to 10,20 in 5 frames\n", null)]
+    [InlineData("level: L\nsteps:\n  - tap A\n  - wait 2.5\n  - drag from A to 10,20 in 5 frames\n  - turn A/B by -45 in 3 frames\n", null)]
     [InlineData("level: L\nsteps:\n  - hop A\n", "test.yaml:3: cannot read the step 'hop A'")]
     [InlineData("level: L\nsteps:\n  - wait soon\n", "test.yaml:3: cannot read the step 'wait soon'")]
     [InlineData("level: L\nsteps:\n  - drag from A to B in 0 frames\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by 0\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by ninety\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by 90 in 0 frames\n", "test.yaml:3: cannot read the step")]
     [InlineData("steps:\n  - tap A\n", "test.yaml: no 'level'")]
     [InlineData("level: L\nspeed: 3\nsteps:\n  - tap A\n", "test.yaml:2: unknown key 'speed'")]
     [InlineData("level: L\n", "test.yaml: no steps")]
@@ -124,7 +167,8 @@ public sealed class SolutionPlayerTests : IDisposable
         if (problem == null)
         {
             Assert.Null(found);
-            Assert.Equal([SolutionStepKind.Tap, SolutionStepKind.Wait, SolutionStepKind.Drag], solution!.Steps.Select(s => s.Kind));
+            Assert.Equal([SolutionStepKind.Tap, SolutionStepKind.Wait, SolutionStepKind.Drag, SolutionStepKind.Turn], solution!.Steps.Select(s => s.Kind));
+            Assert.Equal((-45f, 3, "A/B"), (solution.Steps[3].Degrees, solution.Steps[3].Frames, solution.Steps[3].From.ObjectPath));
             Assert.Equal(2.5f, solution.Steps[1].Seconds);
             Assert.Equal(5, solution.Steps[2].Frames);
             Assert.Equal(new Vector2(10f, 20f), solution.Steps[2].To.LayoutPoint);

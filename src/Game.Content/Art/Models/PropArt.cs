@@ -224,17 +224,24 @@ internal static class PropArt
     // A bead of light that runs along powered lines.
     private static SceneObject Proton() => Root("Proton", Mesh("Proton", b => b.Ico(Vector3.Zero, V(0.04f, 0.04f, 0.04f), 0, Color.White)), ArtMaterials.Proton);
 
-    // The shaft of sunlight: "Sun" (the first child, where panels look) glows at the top, "Rays" is
-    // a soft open cylinder of radius 1.2 from the origin up +Y to the sun, fading as it climbs.
+    // The shaft of sunlight for a level planet, standing on the planet's centre: "Sun" (the first
+    // child, an empty where panels look) sits at its top, 22 up; "Rays" is a soft open column of
+    // radius 1.2 rising from just under the planet's surface (radius 5) and fading as it climbs.
+    public const float SunRaysRadius = 1.2f;
+
     private static SceneObject SunRays()
     {
-        const float height = 14f;
+        const float foot = 4.6f;
+        const float top = 22f;
         var root = Root("SunRays");
-        Part(root, "Sun", Mesh("SunRays.Sun", b => b.Ico(Vector3.Zero, V(0.7f, 0.7f, 0.7f), 1, Color.White)), ArtMaterials.Sun, V(0, height, 0));
+        Empty(root, "Sun", V(0, top, 0));
         Part(root, "Rays", Mesh("SunRays.Rays", b =>
         {
-            FadingTube(b, 1.2f, 1.2f, height, 16, new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.08f));
-            FadingTube(b, 0.7f, 0.9f, height, 10, new Color(1, 1, 1, 0.4f), new Color(1, 1, 1, 0.05f));
+            using (b.Translate(V(0, foot, 0)))
+            {
+                FadingTube(b, SunRaysRadius, SunRaysRadius * 1.15f, top - foot, 16, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0f));
+                FadingTube(b, SunRaysRadius * 0.6f, SunRaysRadius * 0.75f, (top - foot) * 0.8f, 10, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0f));
+            }
         }), ArtMaterials.SunRay, Vector3.Zero);
         return root;
     }
