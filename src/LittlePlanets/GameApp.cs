@@ -125,7 +125,7 @@ public static class GameApp
     /// <summary>Plays a level's recorded solution through the real input path: "won" and 0, or 1 with the step that failed.</summary>
     private static int PlaySolution(string level, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var solution = Solution.Load(level, out var problem);
+        var solution = Solution.Load(level, out var problem, keys: options.Keyboard);
         if (solution == null)
         {
             stderr.WriteLine($"error: {problem}");
