@@ -46,7 +46,7 @@ public sealed record LaunchOptions
           --dev                 turn on the development keys (N, R, M, W, S)
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
-                                (with --screenshot FILE: a picture of the won planet)
+                                (with --screenshot FILE: a picture of the won planet, or of where it stopped)
           --trace               with --play-solution: after each step, print where Teo stands, what he
                                 carries, the power sources and houses that are on, and whether he got there
           --keyboard            with --play-solution: play the level's keyboard solution, with keys alone
