@@ -84,7 +84,8 @@ public sealed class LevelInput : Component
         }
         if (!Visible(Focus)) SetFocus(null);
         var keyboard = input.LastDevice != InputDevice.Pointer;
-        if (keyboard && Focus == null) SetFocus(NearestToCentre(traverser) ?? player.CurrentNodeStoppedAt());
+        // The focus starts on Teo, where the eye is, and the same keys then lead the same way.
+        if (keyboard && Focus == null) SetFocus(Visible(player.CurrentNodeStoppedAt()) ? player.CurrentNodeStoppedAt() : NearestToCentre(traverser));
         ShowRing(keyboard && Focus != null);
 
         var send = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pressed(pad, GamepadButton.South);
