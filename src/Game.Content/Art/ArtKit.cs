@@ -170,6 +170,7 @@ public static class ArtKit
                 TownArt.Entries(), NatureArt.Entries(), DeviceArt.Entries(), TeoArt.Entries(),
                 PropArt.Entries(), CreatureArt.Entries(), PlanetArt.Entries(),
                 WaterArt.Entries(),
+                CarbonArt.Entries(),
             ];
             foreach (var group in groups)
             {
