@@ -27,7 +27,9 @@ public class DoorTeleportNode : NavNode
     {
         _player = PlayerInst;
         base.PlayerOnNode(PlayerInst);
-        PlayerInst.disableMovement();
+        // Held until the pad has risen again: his own animation has no say, or he could walk off
+        // a sinking pad. Without tweens nothing would give him back, so his animation does.
+        PlayerInst.disableMovement(releaseAfterAnimation: !useTransitionTweens);
         enter();
     }
 
