@@ -238,7 +238,7 @@ public sealed class NodeTests : IDisposable
         Assert.False(door.canNavigate);
         Assert.False(level.Hero.CanMove());
 
-        door.exit();
+        // Without an animation to start it, the door rises on its own.
         level.Seconds(1.5);
         Assert.False(level.Hero.CanMove());
         level.Seconds(1.6);
