@@ -117,8 +117,8 @@ public sealed class ParticleEmitter : Component
     public int LiveCount => _live;
     /// <summary>Between Play and Stop; a non-looping emitter stops by itself once its cycle is done and its particles are gone.</summary>
     public bool IsPlaying => _playing;
-    /// <summary>Playing and still inside its emission cycle.</summary>
-    public bool IsEmitting => _playing && _emitting;
+    /// <summary>Playing, still inside its emission cycle and with emission on: new particles are coming.</summary>
+    public bool IsEmitting => _playing && _emitting && EmissionEnabled;
     /// <summary>Seconds into the present cycle.</summary>
     public float CycleTime => _cycleTime;
     public Color TintColor => Material.GetColor("_TintColor");
