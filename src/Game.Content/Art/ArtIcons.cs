@@ -40,6 +40,8 @@ public static class ArtIcons
     public const string SolarSpear = "solar_spear";
     public const string SuperSpear = "super_spear";
     public const string Reflector = "reflector";
+    /// <summary>The carbon-capture unit: a box with its stack and its lever.</summary>
+    public const string CarbonUnit = "carbon_unit";
 
     /// <summary>Window light in a lit house.</summary>
     private static readonly Color Warm = Color.FromHex("#FFD666");
@@ -139,6 +141,12 @@ public static class ArtIcons
             .Line(-0.3f, 0.55f, -0.75f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, 0.15f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, -0.3f, 0.92f, 0.1f),
+        [CarbonUnit] = p => p
+            .Rect(-0.5f, -0.75f, 0.3f, 0.7f)
+            .RoundRect(-0.7f, -0.1f, 1.05f, 0.95f, 0.16f)
+            .Circle(-0.18f, 0.38f, 0.2f, Dark)
+            .Line(0.3f, 0.45f, 0.72f, -0.45f, 0.13f)
+            .Circle(0.74f, -0.5f, 0.16f),
     };
 
     /// <summary>Every icon name, in the order the showcase lays them out.</summary>
@@ -146,7 +154,7 @@ public static class ArtIcons
     [
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
-        SolarSpear, SuperSpear, Reflector,
+        SolarSpear, SuperSpear, Reflector, CarbonUnit,
     ];
 
     /// <summary>Registers every icon with the engine's icon registry. Safe to call more than once.</summary>
