@@ -16,7 +16,8 @@ public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutP
 }
 
 /// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]", "turn X by D [in N frames]" or "wait S".</summary>
-public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f, Key Key = Key.None)
+/// <remarks>A drag "by DX,DY" ends that far from where it starts, in layout pixels (<see cref="By"/>), wherever the start lies on screen.</remarks>
+public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f, Vector2? By = null, Key Key = Key.None)
 {
     public override string ToString() => $"step {Index + 1} (line {Line}) '{Text}'";
 }
@@ -30,6 +31,7 @@ public sealed record SolutionStep(int Index, int Line, string Text, SolutionStep
 ///   - tap BatterySocket
 ///   - wait 4
 ///   - drag from 540,1500 to 540,700 in 30 frames
+///   - drag from Lever by 400,0 in 20 frames   # a sweep of a set length across an object
 ///   - turn Knob by 90 in 30 frames   # a drag round the object's screen point, degrees clockwise on screen
 /// </code>
 /// A target is an object's name, a path from a root ("/Level01/World/Nodes/Start"), a path from
@@ -178,10 +180,16 @@ public sealed class Solution
                 return new SolutionStep(index, line, text, SolutionStepKind.Tap, Target(words[1]), default, 0f, 0);
             case "wait" when words.Length == 2 && TryFloat(words[1], out var seconds) && seconds >= 0f:
                 return new SolutionStep(index, line, text, SolutionStepKind.Wait, default, default, seconds, 0);
-            case "drag" when (words.Length == 5 || words.Length == 8) && words[1] == "from" && words[3] == "to":
+            case "drag" when (words.Length == 5 || words.Length == 8) && words[1] == "from" && words[3] is "to" or "by":
                 var frames = DefaultDragFrames;
                 if (words.Length == 8 && (words[5] != "in" || words[7] != "frames" || !int.TryParse(words[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
                     break;
+                if (words[3] == "by")
+                {
+                    var by = Target(words[4]);
+                    if (by.ObjectPath != null || by.LayoutPoint == Vector2.Zero) break;
+                    return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), default, 0f, frames, By: by.LayoutPoint);
+                }
                 return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), Target(words[4]), 0f, frames);
             case "turn" when (words.Length == 4 || words.Length == 7) && words[2] == "by" && TryFloat(words[3], out var degrees) && degrees != 0f:
                 var turnFrames = DefaultDragFrames;
@@ -202,7 +210,7 @@ public sealed class Solution
                 return new SolutionStep(index, line, text, SolutionStepKind.Hold, default, default, 0f, held, Key: key);
             }
         }
-        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'turn X by D [in N frames]', 'press KEY [N times]', 'hold KEY for N frames' or 'wait S')";
+        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'drag from A by DX,DY [in N frames]', 'turn X by D [in N frames]', 'press KEY [N times]', 'hold KEY for N frames' or 'wait S')";
         return null;
     }
 
@@ -371,7 +379,10 @@ public sealed class SolutionPlayer : Component
                 }
                 case SolutionStepKind.Drag:
                 {
-                    if (!Aim(step, step.From, out var from) || !Aim(step, step.To, out var to)) yield break;
+                    if (!Aim(step, step.From, out var from)) yield break;
+                    Vector2 to;
+                    if (step.By is { } by) to = from + by * new Vector2(Runtime.Screen.Width / 1080f, Runtime.Screen.Height / 1920f);
+                    else if (!Aim(step, step.To, out to)) yield break;
                     _script.PressMouse(from);
                     yield return null;
                     for (var f = 1; f <= step.Frames; f++)
