@@ -349,7 +349,7 @@ public sealed partial class ContentLint
                 }
                 var nodes = file.Roots.SelectMany(r => r.GetComponentsInChildren<NavNode>(includeInactive: true)).ToList();
                 var joining = file.Roots.SelectMany(r => r.GetComponentsInChildren<DynamicLink>(includeInactive: true))
-                    .Select(l => l.ConnectableObject as NavNode).OfType<NavNode>();
+                    .Select(l => l.Connectable as NavNode).OfType<NavNode>();
                 var neighbours = new Dictionary<NavNode, List<NavNode>>(ReferenceEqualityComparer.Instance);
                 foreach (var n in nodes) neighbours[n] = new List<NavNode>();
                 foreach (var n in nodes)
