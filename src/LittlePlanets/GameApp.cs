@@ -139,7 +139,7 @@ public static class GameApp
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
                 // Through the start-up scene like a window run: the win is saved.
-                result = SolutionPlayer.PlayHeadless(host, solution);
+                result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
             }
             finally
             {
@@ -148,7 +148,7 @@ public static class GameApp
         }
         else
         {
-            result = PlaySolutionInWindow(solution, options, stderr);
+            result = PlaySolutionInWindow(solution, options, stdout, stderr);
         }
         if (result.Won)
         {
@@ -162,7 +162,7 @@ public static class GameApp
     /// <summary>Frames drawn after a win before a screenshot is taken.</summary>
     private const int WinSettleFrames = 420;
 
-    private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stderr)
+    private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
@@ -192,7 +192,7 @@ public static class GameApp
                 if (!Loaded(SceneManager.Boot(runtime), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
                 if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
                 // After the window opened: the player replaces the device input with its scripted keys and mouse.
-                var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true);
+                var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true, trace: options.Trace ? stdout : null);
             while (!player.IsDone && host.RunFrame()) { }
             if (options.ScreenshotPath is { } shot && player.Result is { Won: true })
             {

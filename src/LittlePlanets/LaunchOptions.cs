@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public bool PrintSave { get; init; }
     /// <summary>Play the recorded solution of this level and exit.</summary>
     public string? PlaySolution { get; init; }
+    /// <summary>With <see cref="PlaySolution"/>: print the level's state after each step.</summary>
+    public bool Trace { get; init; }
     /// <summary>Check the content and exit.</summary>
     public bool Lint { get; init; }
     /// <summary>The content folder to check; the shipped one when null.</summary>
@@ -40,6 +42,8 @@ public sealed record LaunchOptions
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
                                 (with --screenshot FILE: a picture of the won planet)
+          --trace               with --play-solution: after each step, print where Teo stands, what he
+                                carries, the power sources and houses that are on, and whether he got there
           --lint [FOLDER]       check the content (the shipped one, or the content folder FOLDER): prints
                                 each problem as file:line: message and exits 1 if there is any
           --help                show this help
@@ -134,6 +138,10 @@ public sealed record LaunchOptions
                     o = o with { PlaySolution = v };
                     break;
                 }
+                case "--trace":
+                    if (!NoValue(out error)) return false;
+                    o = o with { Trace = true };
+                    break;
                 case "--lint":
                     o = o with { Lint = true, LintFolder = Value() };
                     break;
@@ -149,6 +157,11 @@ public sealed record LaunchOptions
         if (o.Headless && o.ScreenshotPath != null)
         {
             error = "--screenshot draws frames, so it cannot run --headless.";
+            return false;
+        }
+        if (o.Trace && o.PlaySolution == null)
+        {
+            error = "--trace follows a recorded solution, so it needs --play-solution.";
             return false;
         }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = DefaultScreenshotFrames };

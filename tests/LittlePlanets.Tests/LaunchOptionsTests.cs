@@ -15,6 +15,7 @@ public sealed class LaunchOptionsTests
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--print-save"], new LaunchOptions { PrintSave = true } },
         { ["--play-solution", "Level02", "--headless"], new LaunchOptions { PlaySolution = "Level02", Headless = true, Frames = 1 } },
+        { ["--play-solution", "Level07", "--headless", "--trace"], new LaunchOptions { PlaySolution = "Level07", Headless = true, Trace = true, Frames = 1 } },
         { ["--lint"], new LaunchOptions { Lint = true } },
         { ["--lint", "copy/content"], new LaunchOptions { Lint = true, LintFolder = "copy/content" } },
         { ["--lint", "--dev"], new LaunchOptions { Lint = true, Dev = true } },
@@ -42,6 +43,8 @@ public sealed class LaunchOptionsTests
     [InlineData("cannot run --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--dev takes no value", "--dev=1")]
     [InlineData("--play-solution needs", "--play-solution")]
+    [InlineData("--trace follows a recorded solution", "--trace")]
+    [InlineData("--trace takes no value", "--play-solution", "Level01", "--trace=1")]
     // Names, never paths: nothing outside the content folder is loaded.
     [InlineData("--scene: '../../../../elsewhere/Evil' is not a scene name", "--scene", "../../../../elsewhere/Evil")]
     [InlineData("--scene: '/tmp/Evil' is not a scene name", "--scene", "/tmp/Evil")]

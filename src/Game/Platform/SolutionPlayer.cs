@@ -7,7 +7,7 @@ using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
-public enum SolutionStepKind { Tap, Drag, Wait }
+public enum SolutionStepKind { Tap, Drag, Wait, Turn }
 
 /// <summary>Where a step presses: an object of the level (its screen point at play time) or a point of the 1080 × 1920 layout.</summary>
 public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutPoint)
@@ -15,8 +15,8 @@ public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutP
     public override string ToString() => ObjectPath ?? string.Create(CultureInfo.InvariantCulture, $"({LayoutPoint.X:0},{LayoutPoint.Y:0})");
 }
 
-/// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]" or "wait S".</summary>
-public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames)
+/// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]", "turn X by D [in N frames]" or "wait S".</summary>
+public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f)
 {
     public override string ToString() => $"step {Index + 1} (line {Line}) '{Text}'";
 }
@@ -30,6 +30,7 @@ public sealed record SolutionStep(int Index, int Line, string Text, SolutionStep
 ///   - tap BatterySocket
 ///   - wait 4
 ///   - drag from 540,1500 to 540,700 in 30 frames
+///   - turn Knob by 90 in 30 frames   # a drag round the object's screen point, degrees clockwise on screen
 /// </code>
 /// A target is an object's name, a path from a root ("/Level01/World/Nodes/Start"), a path from
 /// a named object anywhere in the level ("Knob/GripE"), or "x,y" in the 1080 × 1920 layout.
@@ -173,8 +174,13 @@ public sealed class Solution
                 if (words.Length == 8 && (words[5] != "in" || words[7] != "frames" || !int.TryParse(words[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
                     break;
                 return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), Target(words[4]), 0f, frames);
+            case "turn" when (words.Length == 4 || words.Length == 7) && words[2] == "by" && TryFloat(words[3], out var degrees) && degrees != 0f:
+                var turnFrames = DefaultDragFrames;
+                if (words.Length == 7 && (words[4] != "in" || words[6] != "frames" || !int.TryParse(words[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out turnFrames) || turnFrames < 1))
+                    break;
+                return new SolutionStep(index, line, text, SolutionStepKind.Turn, Target(words[1]), default, 0f, turnFrames, degrees);
         }
-        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]' or 'wait S')";
+        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'turn X by D [in N frames]' or 'wait S')";
         return null;
     }
 
@@ -213,6 +219,8 @@ public sealed class SolutionPlayer : Component
 {
     /// <summary>A target this far or more from where the aiming ray first hits something is hidden behind it.</summary>
     public const float HiddenTolerance = 0.6f;
+    /// <summary>Radius of a turn's circle round its target, as a share of the screen's height.</summary>
+    public const float TurnRadius = 0.03f;
     /// <summary>How long the level may take to arrive and let Teo move before the first step.</summary>
     public const float ReadyTimeout = 30f;
 
@@ -221,6 +229,7 @@ public sealed class SolutionPlayer : Component
     private Func<bool> _isWon = null!;
     private Func<bool> _isReady = null!;
     private bool _throughMainMenu;
+    private SolutionTrace? _trace;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
@@ -232,8 +241,9 @@ public sealed class SolutionPlayer : Component
     /// a window, start it after the window has opened, which installs the device input). It waits
     /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
     /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
+    /// With a <paramref name="trace"/>, it writes the level's state there after each step.
     /// </summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false)
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false, TextWriter? trace = null)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
@@ -243,6 +253,7 @@ public sealed class SolutionPlayer : Component
         player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
         player._throughMainMenu = throughMainMenu;
+        player._trace = trace == null ? null : new SolutionTrace(trace);
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
@@ -260,7 +271,7 @@ public sealed class SolutionPlayer : Component
     /// save and sound banks, and the scene manager's arrival), plays its solution headless and
     /// reports the outcome.
     /// </summary>
-    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
+    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null, TextWriter? trace = null)
     {
         if (loadLevel != null)
         {
@@ -272,7 +283,7 @@ public sealed class SolutionPlayer : Component
             var op = SceneManager.Boot(host.Runtime, solution.Level);
             if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
-        var player = Start(host.Runtime, solution, isWon, isReady);
+        var player = Start(host.Runtime, solution, isWon, isReady, trace: trace);
         var frames = (int)(maxSeconds / host.FrameTime);
         host.RunUntil(() => player.IsDone, frames);
         var result = player.Result ?? new SolutionResult(false, $"still playing {player.CurrentStep} after {maxSeconds:0} s", player.CurrentStep);
@@ -320,6 +331,8 @@ public sealed class SolutionPlayer : Component
                 case SolutionStepKind.Tap:
                 {
                     if (!Aim(step, step.From, out var point)) yield break;
+                    if (_trace != null && Solution.FindTarget(Runtime.LoadedScenes.SelectMany(sc => sc.Roots), step.From.ObjectPath ?? "", activeOnly: true) is { } tapped)
+                        _trace.Tapped(step, tapped);
                     _script.PressMouse(point);
                     yield return null;
                     _script.ReleaseMouse();
@@ -340,7 +353,28 @@ public sealed class SolutionPlayer : Component
                     yield return null;
                     break;
                 }
+                case SolutionStepKind.Turn:
+                {
+                    // Round the target's own screen point, where a knob measures its angle, so the
+                    // sweep is the turn however the planet tilts it; from straight above the point.
+                    if (!Aim(step, step.From, out var centre)) yield break;
+                    var radius = Runtime.Screen.Height * TurnRadius;
+                    var start = -MathF.PI / 2f;
+                    var sweep = step.Degrees * MathF.PI / 180f;
+                    Vector2 On(float a) => centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    _script.PressMouse(On(start));
+                    yield return null;
+                    for (var f = 1; f <= step.Frames; f++)
+                    {
+                        _script.MoveMouse(On(start + sweep * f / step.Frames));
+                        yield return null;
+                    }
+                    _script.ReleaseMouse();
+                    yield return null;
+                    break;
+                }
             }
+            _trace?.After(step, Runtime);
         }
         CurrentStep = null;
         var until = Time.GameSeconds + _solution.Timeout;

@@ -39,6 +39,25 @@ public sealed class LevelSolutionTests : IDisposable
     }
 
     [Fact]
+    public void A_trace_follows_teo_the_power_and_the_last_tap_step_by_step()
+    {
+        var solution = Solution.Load("Level01", out var problem);
+        Assert.True(solution != null, problem);
+        var trace = new StringWriter();
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution!, trace: trace);
+
+        Assert.True(result.Won, result.Message);
+        var lines = trace.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(solution!.Steps.Count, lines.Length);
+        // Just after a tap Teo has set off; by the end of the wait he stands there holding what he took.
+        Assert.Contains("step 1 K NOT reached", lines[0]);
+        Assert.Contains("Teo at K", lines[1]);
+        Assert.Contains("step 1 K reached", lines[1]);
+        Assert.Contains("houses -", lines[1]);
+    }
+
+    [Fact]
     public void Every_campaign_level_so_far_has_a_solution()
     {
         Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Take(3));

@@ -92,6 +92,24 @@ public sealed class SolutionPlayerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(90f)]
+    [InlineData(-120f)]
+    public void A_turn_sweeps_its_angle_round_the_target_on_screen(float degrees)
+    {
+        var result = Play($"  - turn Left by {degrees} in 6 frames\n", () => _presses.Ups.Count == 1);
+        Assert.True(result.Won, result.Message);
+        var centre = ScreenOf("Left");
+        float Angle(Vector2 p) => MathF.Atan2(p.Y - centre.Y, p.X - centre.X) * 180f / MathF.PI;
+        // Pressed straight above the point, let go the given angle round, at one radius throughout.
+        Assert.Equal(-90f, Angle(_presses.Downs[0]), 0.5f);
+        var off = ((Angle(_presses.Ups[0]) - (-90f + degrees)) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(off, -0.5f, 0.5f);
+        var radius = Vector2.Distance(_presses.Downs[0], centre);
+        Assert.True(radius > 5f);
+        Assert.All(_presses.Moves, m => Assert.Equal(radius, Vector2.Distance(m, centre), 0.5f));
+    }
+
+    [Theory]
     [InlineData("  - tap Left\n  - tap Nowhere\n", 2, "Nowhere is not in the level")]
     [InlineData("  - tap Hidden\n", 1, "Hidden is hidden behind Wall")]
     [InlineData("  - drag from Left to Hidden\n", 1, "Hidden is hidden behind Wall")]
@@ -133,10 +151,13 @@ public sealed class SolutionPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("level: L\nsteps:\n  - tap A\n  - wait 2.5\n  - drag from A to 10,20 in 5 frames\n", null)]
+    [InlineData("level: L\nsteps:\n  - tap A\n  - wait 2.5\n  - drag from A to 10,20 in 5 frames\n  - turn A/B by -45 in 3 frames\n", null)]
     [InlineData("level: L\nsteps:\n  - hop A\n", "test.yaml:3: cannot read the step 'hop A'")]
     [InlineData("level: L\nsteps:\n  - wait soon\n", "test.yaml:3: cannot read the step 'wait soon'")]
     [InlineData("level: L\nsteps:\n  - drag from A to B in 0 frames\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by 0\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by ninety\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - turn A by 90 in 0 frames\n", "test.yaml:3: cannot read the step")]
     [InlineData("steps:\n  - tap A\n", "test.yaml: no 'level'")]
     [InlineData("level: L\nspeed: 3\nsteps:\n  - tap A\n", "test.yaml:2: unknown key 'speed'")]
     [InlineData("level: L\n", "test.yaml: no steps")]
@@ -146,7 +167,8 @@ public sealed class SolutionPlayerTests : IDisposable
         if (problem == null)
         {
             Assert.Null(found);
-            Assert.Equal([SolutionStepKind.Tap, SolutionStepKind.Wait, SolutionStepKind.Drag], solution!.Steps.Select(s => s.Kind));
+            Assert.Equal([SolutionStepKind.Tap, SolutionStepKind.Wait, SolutionStepKind.Drag, SolutionStepKind.Turn], solution!.Steps.Select(s => s.Kind));
+            Assert.Equal((-45f, 3, "A/B"), (solution.Steps[3].Degrees, solution.Steps[3].Frames, solution.Steps[3].From.ObjectPath));
             Assert.Equal(2.5f, solution.Steps[1].Seconds);
             Assert.Equal(5, solution.Steps[2].Frames);
             Assert.Equal(new Vector2(10f, 20f), solution.Steps[2].To.LayoutPoint);
