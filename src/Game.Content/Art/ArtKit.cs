@@ -172,6 +172,8 @@ public static class ArtKit
                 MagicCreatureArt.Entries(),
                 WaterArt.Entries(),
                 CarbonArt.Entries(),
+                FeedbackArt.Entries(),
+                WhimsyArt.Entries(),
             ];
             foreach (var group in groups)
             {

@@ -370,6 +370,8 @@ public sealed partial class ContentLint
                         neighbours[n].Add(other);
                         back.Add(n);
                     }
+                    // A teleport pad carries Teo to its target, which may stand on another planet.
+                    if (n is DoorTeleportNode { targetDoorNode: { } target } && neighbours.ContainsKey(target)) neighbours[n].Add(target);
                 }
                 var reached = new HashSet<NavNode>(ReferenceEqualityComparer.Instance);
                 var queue = new Queue<NavNode>([start, .. joining]);
