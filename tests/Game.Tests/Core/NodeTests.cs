@@ -59,6 +59,42 @@ public sealed class NodeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_hangs_under_a_node_neither_joins_nor_cuts_its_links(bool underTheHero)
+    {
+        using var level = new TestLevel();
+        NavNode Linked(string name, float x)
+        {
+            var n = level.Add(name, new Vector3(x, 0, -5));
+            n.Object.AddComponent<SphereCollider>().IsTrigger = true;
+            n.Object.AddComponent<DynamicLink>().ConnectableObject = n;
+            return n;
+        }
+        var a = Linked("A", 0f);
+        var b = Linked("B", 0.8f);
+        var c = Linked("C", -1.5f);
+        level.Start();
+        // He rides A, as on a car's seat; his head (or his scarf, which hangs from the node he
+        // stands on) swings in and out of B's volume, then into C's.
+        var hero = level.Hero;
+        hero.Transform.SetParent(a.Transform, keepWorldPose: false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(underTheHero ? hero.Transform : a.Transform, keepWorldPose: false);
+        head.AddComponent<SphereCollider>().Radius = 0.1f;
+        head.GetComponent<SphereCollider>()!.IsTrigger = true;
+
+        foreach (var x in new[] { 0f, 0.6f, 0f, 0.6f, 0f, -1f })
+        {
+            head.Transform.Position = new Vector3(x, 0, -5);
+            level.Frames(3);
+            Assert.Equal([b], a.ConnectedNodes);
+            Assert.Equal([a], b.ConnectedNodes);
+        }
+        Assert.Empty(c.ConnectedNodes);
+    }
+
+    [Theory]
     [InlineData(typeof(NavNode), typeof(NavNode), true)]
     [InlineData(typeof(TownNode), typeof(NavNode), true)]
     [InlineData(typeof(NavNode), typeof(DoorNode), true)]

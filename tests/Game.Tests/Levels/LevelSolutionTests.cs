@@ -76,7 +76,7 @@ public sealed class LevelSolutionTests : IDisposable
     [Fact]
     public void Every_campaign_level_so_far_has_a_solution()
     {
-        Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Take(3));
+        Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Where(l => l.StartsWith("Level", StringComparison.Ordinal)).Take(3));
     }
 
     [Theory]
