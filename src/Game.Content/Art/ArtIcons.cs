@@ -40,6 +40,7 @@ public static class ArtIcons
     public const string SolarSpear = "solar_spear";
     public const string SuperSpear = "super_spear";
     public const string Reflector = "reflector";
+    public const string Furnace = "furnace";
 
     /// <summary>Window light in a lit house.</summary>
     private static readonly Color Warm = Color.FromHex("#FFD666");
@@ -139,6 +140,12 @@ public static class ArtIcons
             .Line(-0.3f, 0.55f, -0.75f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, 0.15f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, -0.3f, 0.92f, 0.1f),
+        // A squat furnace with a chimney, a flame behind its round door.
+        [Furnace] = p => p
+            .Rect(0.2f, -0.9f, 0.26f, 0.6f)
+            .RoundRect(-0.72f, -0.4f, 1.44f, 1.3f, 0.18f)
+            .Circle(0, 0.25f, 0.38f, Dark)
+            .Triangle(new(0, -0.05f), new(-0.2f, 0.45f), new(0.2f, 0.45f)),
     };
 
     /// <summary>Every icon name, in the order the showcase lays them out.</summary>
@@ -147,6 +154,7 @@ public static class ArtIcons
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
         SolarSpear, SuperSpear, Reflector,
+        Furnace,
     ];
 
     /// <summary>Registers every icon with the engine's icon registry. Safe to call more than once.</summary>
