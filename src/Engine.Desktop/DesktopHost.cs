@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Options = options ?? new DesktopOptions();
         InputBackend = new RaylibInputBackend();
+        if (runtime.Video.Decoder is StandInVideoDecoder) runtime.Video.Decoder = new FfmpegVideoDecoder();
     }
 
     public Runtime Runtime { get; }

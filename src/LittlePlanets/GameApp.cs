@@ -288,7 +288,7 @@ public static class GameApp
                 host.Run();
                 return ExitOk;
             }
-            return RunFrames(host, frames, options.ScreenshotPath, stdout, stderr);
+            return RunFrames(host, frames, options.ScreenshotPath, options.RecordFolder, stdout, stderr);
         }
         finally
         {
@@ -296,12 +296,14 @@ public static class GameApp
         }
     }
 
-    private static int RunFrames(DesktopHost host, int frames, string? screenshot, TextWriter stdout, TextWriter stderr)
+    private static int RunFrames(DesktopHost host, int frames, string? screenshot, string? record, TextWriter stdout, TextWriter stderr)
     {
+        if (record != null) Directory.CreateDirectory(record);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             if (screenshot != null && i == frames - 1) host.RequestScreenshot(screenshot);
+            else if (record != null) host.RequestScreenshot(Path.Combine(record, $"frame{i + 1:D4}.png"));
             if (!host.RunFrame()) break;
         }
         var seconds = clock.Elapsed.TotalSeconds;

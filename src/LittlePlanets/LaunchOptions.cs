@@ -14,6 +14,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 960;
     public bool Windowed { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Folder that receives every frame drawn as a numbered PNG (movies are made this way).</summary>
+    public string? RecordFolder { get; init; }
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public bool Headless { get; init; }
@@ -36,6 +38,7 @@ public sealed record LaunchOptions
                                 a level comes through the start-up scene, with the save and sounds)
           --windowed WxH        open a window of W x H pixels instead of the default 540x960
           --screenshot FILE     draw the frames, save the last one as a PNG at FILE and exit
+          --record-frames DIR   with --frames N: save every frame as DIR/frame0001.png, ...
           --frames N            run N frames and exit (60 with --screenshot when not given)
           --headless            run the same game without a window (needs no display; not with --screenshot)
           --dev                 turn on the development keys (N, R, M, W, S)
@@ -105,6 +108,13 @@ public sealed record LaunchOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name."; return false; }
                     o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--record-frames":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--record-frames needs a folder."; return false; }
+                    o = o with { RecordFolder = v };
                     break;
                 }
                 case "--frames":

@@ -24,9 +24,10 @@ public partial class GameMenu
         if (WorldArcBall is { IsDestroyed: false } arcball && OurObject is { Object.IsDestroyed: false }) arcball.RotateWorldToTarget(OurObject.Object);
     }
 
-    /// <summary>Turns the planet to the hero.</summary>
+    /// <summary>Turns the planet to the hero; pressed in the open menu, the menu closes as the planet turns.</summary>
     public void FindTeo()
     {
+        if (ShowMenu) playClick();
         if (Teo is { IsDestroyed: false } teo) RotateToObject(teo.Transform);
     }
 }

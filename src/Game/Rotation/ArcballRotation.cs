@@ -187,7 +187,8 @@ public sealed class ArcballRotation : Component, IRotationLock
         while (angle > 1f)
         {
             angle = RemainingAngle(Target, cross);
-            Turn(Transform, cross, RotationSpeed * Time.DeltaTime * angle);
+            // Real time: the turn asked for from the closing in-game menu runs while the game speeds up again.
+            Turn(Transform, cross, RotationSpeed * Time.UnscaledDeltaTime * angle);
             yield return WaitEndOfFrame.Instance;
         }
     }

@@ -8,7 +8,7 @@ namespace LittlePlanets.Game.Vehicles;
 /// A vehicle on a <see cref="CarPath"/>. It is a power source so that power can switch it; it never
 /// moves by itself: its controller starts and stops the movement and steps it along the path.
 /// </summary>
-public class Car : PowerSource
+public class Car : PowerSource, IMovingHolder
 {
     public const float MAX_AUDIO_ATTENUATION_PARAM = 2000f;
 

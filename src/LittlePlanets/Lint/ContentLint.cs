@@ -249,7 +249,8 @@ public sealed partial class ContentLint
                 case NameKind.SoundBank when !_banks.Contains(text):
                     Problem(value.Source.File, value.Source.Line, $"no sound bank '{text}' (looked for {Display(Path.Combine(_root, "audio", text + ".yaml"))})");
                     break;
-                case NameKind.Scene when !IsScene(SceneManager.ResolveMenuAlias(text)):
+                // A level listed ahead of its scene may be named already (its movie leads to it).
+                case NameKind.Scene when !IsScene(SceneManager.ResolveMenuAlias(text)) && !PlannedLevels.Contains(text):
                     Problem(value.Source.File, value.Source.Line, text == LevelCatalogue.MainMenuName
                         ? $"'{text}' names the main menu, but there is no scene named '{SceneManager.MainMenuSceneName}'"
                         : $"no scene named '{text}'{Suggest(text, _scenes.Keys)}");
@@ -265,6 +266,15 @@ public sealed partial class ContentLint
         var field = owner.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return field?.GetCustomAttribute<NamesAttribute>()?.Kind;
     }
+
+    private HashSet<string>? _plannedLevels;
+
+    /// <summary>Catalogue entries marked NotBuiltYet.</summary>
+    private HashSet<string> PlannedLevels => _plannedLevels ??= Components<DataManager>(_scenes.Values)
+        .SelectMany(static c => c.Item1.LevelStates)
+        .Where(static e => e is { NotBuiltYet: true })
+        .Select(static e => e!.LevelFileName)
+        .ToHashSet(StringComparer.Ordinal);
 
     private bool IsScene(string name) => _scenes.ContainsKey(name) || SceneCatalog.BuiltInNames.Contains(name);
 
@@ -416,6 +426,8 @@ public sealed partial class ContentLint
                     continue;
                 }
                 if (!seen.Add(name)) Problem(at, file.DisplayName, $"{name} is in the catalogue twice");
+                if (file.Sources.ValueOf(entry, nameof(LevelStateData.MovieLevelFileName)) is { Text: { Length: > 0 } movie } m && !IsScene(movie))
+                    Problem(m.Source.File, m.Source.Line, $"the movie scene '{movie}' of {name} does not exist");
                 if (entry.NotBuiltYet)
                 {
                     if (IsScene(name)) Problem(at, file.DisplayName, $"{name} is marked NotBuiltYet but its scene exists: the progression passes over it");
@@ -428,8 +440,6 @@ public sealed partial class ContentLint
                 }
                 if (!_solutions.ContainsKey(name) && !SceneCatalog.BuiltInNames.Contains(name))
                     Problem(at, file.DisplayName, $"{name} has no solution (looked for {Display(Path.Combine(_root, "solutions", name + ".yaml"))})");
-                if (file.Sources.ValueOf(entry, nameof(LevelStateData.MovieLevelFileName)) is { Text: { Length: > 0 } movie } m && !IsScene(movie))
-                    Problem(m.Source.File, m.Source.Line, $"the movie scene '{movie}' of {name} does not exist");
                 if (file.Sources.ValueOf(entry, nameof(LevelStateData.PostWinLevelName)) is { Text: { Length: > 0 } after } p
                     && !IsScene(SceneManager.ResolveMenuAlias(after)) && LevelCatalogue.FindLevelDataByName(levels, after) is not { NotBuiltYet: true })
                     Problem(p.Source.File, p.Source.Line, $"the scene after winning {name}, '{after}', does not exist");

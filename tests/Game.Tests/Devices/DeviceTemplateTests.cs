@@ -27,6 +27,7 @@ public sealed class DeviceTemplateTests : IDisposable
     [InlineData("SuperSolarSpear", ItemType.SuperSolarSpear, typeof(SuperSolarSpearPowerSource))]
     [InlineData("LightReflector", ItemType.LightReflector, typeof(LightReflectorPowerSource))]
     [InlineData("WasteToEnergy", ItemType.WasteToEnergy, typeof(WasteToEnergyPower))]
+    [InlineData("CarbonCapture", ItemType.CarbonCapture, typeof(CarbonCapturePowerSource))]
     public void Device_templates_are_devices_with_their_own_source_and_a_glow(string name, ItemType kind, Type sourceType)
     {
         var template = Assets.Get<Template>(name)!;
@@ -163,6 +164,58 @@ public sealed class DeviceTemplateTests : IDisposable
         Assert.True(plant.IsPowered);
         Assert.Equal(ArtMaterials.BasinWaterClean.Color, material.Color);
     }
+
+    private const string CarbonScene = """
+        objects:
+          - name: Lever
+            template: Socket
+            components:
+              - NavNode
+              - ItemHolder: { PickupItemType: CarbonCapture, Item: Slot/Unit }
+              - PowerSource: { powerOutputs: [/Vent] }
+            children:
+              - name: Slot
+                children:
+                  - { name: Unit, template: CarbonCapture }
+          - name: Vent
+            template: SmokeVent
+          - name: Fissure
+            template: CarbonSource
+            components:
+              - CarbonSourceNode: { EnergyCubePrefab: EnergyCube, SmokeParticles: Fumes }
+        """;
+
+    [Fact]
+    public void A_unit_set_on_a_lever_socket_by_the_scene_data_shuts_a_vent_when_its_lever_is_pulled()
+    {
+        _host.Runtime.Scenes.RegisterYaml("CarbonTemplates", CarbonScene);
+        var op = _host.LoadScene("CarbonTemplates");
+        Assert.True(op.Succeeded, string.Join("\n", op.Errors));
+        _host.RunSeconds(0.5);
+        var unit = _host.Runtime.Find("Lever")!.Transform.Find("Slot/Unit")!.Object;
+        var vent = _host.Runtime.Find("Vent")!.GetComponent<CarbonGrate>()!;
+        var smoke = vent.Transform.Find("Smoke")!.Object.GetComponent<ParticleEmitter>()!;
+        Assert.True(unit.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Equal("PickUpWithWait", unit.GetComponent<CarbonCapture>()!.pickupAnimTriggerName);
+        Assert.True(smoke.EmissionEnabled);
+        // The grate stands on its hinge: its bars' up points sideways.
+        Assert.True(GrateUp(vent) < 0.2f);
+
+        var source = unit.GetComponent<CarbonCapturePowerSource>()!;
+        LittlePlanets.Game.Input.TouchManager.touchCache[0] = new(new Vector2(100, 500), Vector2.Zero, LittlePlanets.Game.Input.TouchPhaseEnum.BEGAN);
+        source.OnDragStart(new LittlePlanets.Game.Input.DragStartInfo());
+        LittlePlanets.Game.Input.TouchManager.touchCache[0] = new(new Vector2(500, 500), Vector2.Zero, LittlePlanets.Game.Input.TouchPhaseEnum.ENDED);
+        source.OnDragEnd(new LittlePlanets.Game.Input.DragEndInfo());
+        _host.RunSeconds(2.0);
+        Assert.True(vent.IsClosed);
+        Assert.False(smoke.EmissionEnabled);
+        Assert.True(GrateUp(vent) > 0.99f);
+        var fissure = _host.Runtime.Find("Fissure")!.GetComponent<CarbonSourceNode>()!;
+        Assert.NotNull(fissure.MyCube);
+        Assert.Equal(Vector3.Zero, fissure.MyCube.Transform.LocalScale);
+    }
+
+    private static float GrateUp(CarbonGrate vent) => Vector3.Transform(Vector3.UnitY, ArtKit.FindPart(vent.Object, "Grate")!.LocalRotation).Y;
 
     private static Material Ring(SceneObject socket) => socket.Transform.Find("GlowRing")!.Object.GetComponent<MeshRenderer>()!.Material!;
 }
