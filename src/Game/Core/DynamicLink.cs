@@ -66,11 +66,23 @@ public sealed class DynamicLink : Component
         if (theirs is NavNode cut) LevelManager.Inst?.PlayerInst?.OnDynamicNodeRemoved(cut);
     }
 
+    // The hero is parented to the node he walks from: his colliders (head, scarf, what he carries)
+    // are his own, not part of that node's volume, or brushing a jetty would cut the raft off.
+    private static DynamicLink? LinkOf(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<DynamicLink>() is { } link) return link;
+            if (t.Object.GetComponent<Player>() != null) return null;
+        }
+        return null;
+    }
+
     /// <summary>The link on the other collider's object or its nearest ancestor, when the two may join.</summary>
     private DynamicLink? CompatibleLink(Collider? other)
     {
         if (Resolve() == null || other == null) return null;
-        var link = other.GetComponentInParent<DynamicLink>(includeInactive: true);
+        var link = LinkOf(other.Object);
         if (link == null || link.Object == Object || link.Resolve() == null) return null;
         var a = _Connectable!.GetType();
         var b = link._Connectable!.GetType();

@@ -100,6 +100,41 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void The_heros_colliders_are_not_the_volume_of_the_node_he_walks_from()
+    {
+        // He is parented to the node he leaves; a trigger ball on him (his scarf) brushing past
+        // another node must neither join it to that node nor cut a link that node already has.
+        using var level = new TestLevel(heroType: typeof(CountingPlayer));
+        NavNode Node(string name, Vector3 at)
+        {
+            var n = level.Add(name, at);
+            n.Object.AddComponent<SphereCollider>().IsTrigger = true;
+            n.Object.AddComponent<DynamicLink>().ConnectableObject = n;
+            return n;
+        }
+        var deck = Node("Deck", new Vector3(0, 0, -5));
+        var jetty = Node("Jetty", new Vector3(0.4f, 0, -5));
+        var far = Node("Far", new Vector3(3, 0, -5));
+        level.Start();
+        var hero = (CountingPlayer)level.Hero;
+        hero.Transform.SetParent(deck.Transform);
+        var scarf = new SceneObject("Scarf");
+        scarf.Transform.SetParent(hero.Transform);
+        scarf.AddComponent<SphereCollider>().IsTrigger = true;
+
+        foreach (var at in new[] { jetty.Transform.Position, far.Transform.Position, new Vector3(0, 3, -5) })
+        {
+            scarf.Transform.Position = at;
+            level.Frames(3);
+        }
+
+        Assert.Equal([jetty], deck.ConnectedNodes);
+        Assert.Equal([deck], jetty.ConnectedNodes);
+        Assert.Empty(far.ConnectedNodes);
+        Assert.Empty(hero.Removed);
+    }
+
+    [Fact]
     public void A_one_sided_link_is_kept_when_the_nodes_part()
     {
         var a = Linked<NavNode>("A", new Vector3(0, 0, -5));
