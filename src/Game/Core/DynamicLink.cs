@@ -66,14 +66,15 @@ public sealed class DynamicLink : Component
         if (theirs is NavNode cut) LevelManager.Inst?.PlayerInst?.OnDynamicNodeRemoved(cut);
     }
 
-    // The hero is parented to the node he walks from: his colliders (head, scarf, what he carries)
-    // are his own, not part of that node's volume, or brushing a jetty would cut the raft off.
+    // The hero and his scarf hang under the node he walks from, but their colliders (his head, what
+    // he carries, the scarf's links, each a body of its own) are no part of that node's volume:
+    // a scarf brushing the jetty as he stepped off the raft would cut the raft off.
     private static DynamicLink? LinkOf(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             if (t.Object.GetComponent<DynamicLink>() is { } link) return link;
-            if (t.Object.GetComponent<Player>() != null) return null;
+            if (t.Object.GetComponent<Player>() != null || t.Object.GetComponent<RigidBody>() != null) return null;
         }
         return null;
     }

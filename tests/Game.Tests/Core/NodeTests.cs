@@ -102,8 +102,9 @@ public sealed class NodeTests : IDisposable
     [Fact]
     public void The_heros_colliders_are_not_the_volume_of_the_node_he_walks_from()
     {
-        // He is parented to the node he leaves; a trigger ball on him (his scarf) brushing past
-        // another node must neither join it to that node nor cut a link that node already has.
+        // He and his scarf hang under the node he leaves; a trigger ball on him (what he carries)
+        // or on a scarf link brushing past another node must neither join it to that node nor cut
+        // a link that node already has.
         using var level = new TestLevel(heroType: typeof(CountingPlayer));
         NavNode Node(string name, Vector3 at)
         {
@@ -118,14 +119,21 @@ public sealed class NodeTests : IDisposable
         level.Start();
         var hero = (CountingPlayer)level.Hero;
         hero.Transform.SetParent(deck.Transform);
-        var scarf = new SceneObject("Scarf");
-        scarf.Transform.SetParent(hero.Transform);
-        scarf.AddComponent<SphereCollider>().IsTrigger = true;
+        var carried = new SceneObject("Carried");
+        carried.Transform.SetParent(hero.Transform);
+        carried.AddComponent<SphereCollider>().IsTrigger = true;
+        var scarfLink = new SceneObject("ScarfLink");
+        scarfLink.Transform.SetParent(deck.Transform);
+        scarfLink.AddComponent<RigidBody>().IsKinematic = true;
+        scarfLink.AddComponent<SphereCollider>().IsTrigger = true;
 
-        foreach (var at in new[] { jetty.Transform.Position, far.Transform.Position, new Vector3(0, 3, -5) })
+        foreach (var ball in new[] { carried, scarfLink })
         {
-            scarf.Transform.Position = at;
-            level.Frames(3);
+            foreach (var at in new[] { jetty.Transform.Position, far.Transform.Position, new Vector3(0, 3, -5) })
+            {
+                ball.Transform.Position = at;
+                level.Frames(3);
+            }
         }
 
         Assert.Equal([jetty], deck.ConnectedNodes);
