@@ -173,6 +173,7 @@ public static class ArtKit
                 WaterArt.Entries(),
                 CarbonArt.Entries(),
                 FeedbackArt.Entries(),
+                WhimsyArt.Entries(),
             ];
             foreach (var group in groups)
             {

@@ -202,18 +202,27 @@ public partial class Player : Component
 
     public void enableMovement()
     {
+        StopRoutine(_waitForInteraction);
+        _waitForInteraction = null;
         SetHeadCollider(true);
         _isMovementDisabled = false;
         PlayerState = ePlayerState.IDLE;
     }
 
-    public void disableMovement()
+    public void disableMovement() => disableMovement(releaseAfterAnimation: true);
+
+    /// <summary>
+    /// Takes his movement away. With <paramref name="releaseAfterAnimation"/> it comes back once his
+    /// interacting animation has played; without, only the caller's <see cref="enableMovement"/>
+    /// gives it back (a teleport pad holds him until it has risen, whatever he plays meanwhile).
+    /// </summary>
+    public void disableMovement(bool releaseAfterAnimation)
     {
         SetHeadCollider(false);
         PlayerState = ePlayerState.INTERACTING;
         _isMovementDisabled = true;
         StopRoutine(_waitForInteraction);
-        _waitForInteraction = StartRoutine(WaitForInteraction());
+        _waitForInteraction = releaseAfterAnimation ? StartRoutine(WaitForInteraction()) : null;
     }
 
     // Gives movement back once his base layer has settled in a state not tagged as interacting.

@@ -7,7 +7,8 @@ namespace LittlePlanets.Game.Core;
 /// Answers the mouse before it clicks: the node (and the device or socket on it) that a click at
 /// the pointer would send Teo to is ringed and the cursor becomes a pointing hand; where a click
 /// would be refused nothing is ringed. Buttons of the interface under the pointer also get the
-/// hand. Sits beside the level's <see cref="TouchEventManager"/> and aims as its taps do.
+/// hand. Aims as the level's <see cref="TouchEventManager"/> taps do: the one beside it, else the
+/// one in its level (it sits in the environment every level places).
 /// </summary>
 public sealed class TapHover : Component
 {
@@ -33,12 +34,21 @@ public sealed class TapHover : Component
 
     protected override void OnStart()
     {
-        _touches = GetComponent<TouchEventManager>();
+        _touches = GetComponent<TouchEventManager>() ?? LevelTouches();
         if (RingTemplate != null)
         {
             _ring = Runtime.Instantiate(RingTemplate);
             _ring?.SetActive(false);
         }
+    }
+
+    private TouchEventManager? LevelTouches()
+    {
+        foreach (var t in Runtime.FindObjectsOfType<TouchEventManager>(includeInactive: true))
+        {
+            if (t.Object.Scene == Object.Scene) return t;
+        }
+        return null;
     }
 
     protected override void OnDestroyed()

@@ -5,6 +5,21 @@ namespace LittlePlanets.Game.Creatures;
 /// <summary>Small shared moves of the creatures: showing their model, switching their collider, facing the player.</summary>
 public static class CreatureParts
 {
+    /// <summary>Draws of the creatures' chances and wanders: one per runtime, so a test can seed its own.</summary>
+    public static Random Random
+    {
+        get => Runtime.Current?.SingletonOrNew<Draws>().Random ?? Random.Shared;
+        set
+        {
+            if (Runtime.Current is { } runtime) runtime.SingletonOrNew<Draws>().Random = value;
+        }
+    }
+
+    private sealed class Draws
+    {
+        public Random Random = new();
+    }
+
     /// <summary>Shows or hides every renderer of a creature's model; the object stays active so its animator keeps its state.</summary>
     public static void ShowMesh(SceneObject? mesh, bool show)
     {

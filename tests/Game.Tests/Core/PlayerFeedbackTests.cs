@@ -114,7 +114,8 @@ public sealed class PlayerFeedbackTests : IDisposable
     {
         Load("Level03");
         var camera = GameCamera.Main(_host.Runtime)!.Transform;
-        var zoom = camera.Object.GetComponent<CameraZoom>()!;
+        var zoom = _host.Runtime.FindObjectOfType<CameraZoom>()!;
+        Assert.Same(camera, zoom.Camera!.Transform);
         var start = camera.Position.Length();
         _host.Move(new Vector2(270, 480));
 
@@ -162,7 +163,78 @@ public sealed class PlayerFeedbackTests : IDisposable
         // The next level brings its own camera, at its own distance.
         Load("Level04");
         var next = GameCamera.Main(_host.Runtime)!.Transform;
-        Assert.Equal(1f, next.Object.GetComponent<CameraZoom>()!.Factor);
+        Assert.Equal(1f, _host.Runtime.FindObjectOfType<CameraZoom>()!.Factor);
         Assert.Equal(start, next.Position.Length(), 2);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_towards_the_pointer_and_drawing_back_centres_the_planet_again()
+    {
+        Load("Level02");
+        var camera = GameCamera.Main(_host.Runtime)!;
+        var zoom = _host.Runtime.FindObjectOfType<CameraZoom>()!;
+        var start = camera.Transform.Position;
+        var pointer = new Vector2(150, 300);
+        // The spot under the pointer, on the plane through the planet's centre that faces the camera.
+        var ray = camera.ScreenPointToRay(pointer);
+        var forward = camera.Transform.Forward;
+        var spot = ray.Origin + ray.Direction * (Vector3.Dot(zoom.Focus - ray.Origin, forward) / Vector3.Dot(ray.Direction, forward));
+        _host.Move(pointer);
+        _host.RunFrame();
+
+        _host.Script.ScrollWheel(3);
+        _host.RunSeconds(1);
+        Assert.True(zoom.Factor < 0.75f);
+        var seen = camera.WorldToScreenPoint(spot);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), pointer) < 2f, $"the spot under the pointer drifted to {seen}");
+        Assert.True(Vector3.Dot(camera.Transform.Position - start, forward) > 0f, "the camera did not come closer");
+
+        // Back at the level's own distance the planet is centred again, whatever was pointed at.
+        _host.Move(new Vector2(500, 900));
+        _host.RunFrame();
+        _host.Script.ScrollWheel(-10);
+        _host.RunSeconds(1.5);
+        Assert.True(Vector3.Distance(start * zoom.Factor, camera.Transform.Position) < 0.01f, $"the camera stayed off centre at {camera.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    [InlineData("Level03")]
+    [InlineData("Level04")]
+    [InlineData("Level05")]
+    [InlineData("Level06")]
+    [InlineData("Level07")]
+    [InlineData("Level08")]
+    [InlineData("Level09")]
+    public void Every_planet_rings_what_a_click_would_reach_and_zooms_its_own_camera(string level)
+    {
+        Load(level);
+        var hover = Assert.Single(_host.Runtime.FindObjectsOfType<TapHover>());
+        // Some node on the side Teo faces is a place a click would send him.
+        NavNode? ringed = null;
+        foreach (var node in _host.Runtime.FindObjectsOfType<NavNode>())
+        {
+            var p = GameCamera.Main(_host.Runtime)!.WorldToScreenPoint(node.Transform.Position);
+            if (p.Z <= 0f || p.X < 40 || p.X > 500 || p.Y < 200 || p.Y > 900) continue;
+            _host.Move(new Vector2(p.X + 3, p.Y));
+            _host.RunFrames(2);
+            _host.Move(new Vector2(p.X, p.Y));
+            _host.RunFrames(2);
+            if (hover.Target == null) continue;
+            ringed = hover.Target;
+            break;
+        }
+        Assert.NotNull(ringed);
+        Assert.True(hover.Ring!.ActiveInHierarchy);
+        Assert.Equal(CursorShape.PointingHand, _host.Runtime.Input.ShownCursor);
+
+        var zoom = Assert.Single(_host.Runtime.FindObjectsOfType<CameraZoom>());
+        Assert.Same(GameCamera.Main(_host.Runtime), zoom.Camera);
+        var distance = zoom.Camera!.Transform.Position.Length();
+        _host.Move(new Vector2(270, 480));
+        _host.Script.ScrollWheel(2);
+        _host.RunSeconds(1);
+        Assert.True(zoom.Camera.Transform.Position.Length() < distance * 0.9f);
     }
 }

@@ -180,4 +180,36 @@ public sealed class CreatureTests : IDisposable
         Assert.Equal(end, yeti.State);
         Assert.False(Shown(yeti.Object));
     }
+
+    [Theory]
+    // herd template, follower tapped
+    [InlineData("SheepHerd", "Sheep2")]
+    [InlineData("BirdFlock", "Bird4")]
+    public void A_shipped_herd_follows_its_leader_and_bolts_as_one_when_a_follower_is_tapped(string template, string follower)
+    {
+        var obj = Place(template);
+        var leader = obj.Transform.Find("Leader")!.Object.GetComponent<HerdLeader>()!;
+        _host.RunSeconds(3);
+        foreach (var member in leader.HerdMembers)
+            Assert.InRange(System.Numerics.Vector3.Distance(member.Transform.Position, leader.Transform.Position), 0.02f, leader.HerdRadius * 2f);
+
+        obj.Transform.Find(follower)!.Object.GetComponent<HerdFollower>()!.OnTap();
+        Assert.True(leader.AnimalScript!.Startled);
+        _host.RunSeconds(0.5);
+        // Sheep gallop, birds take wing.
+        Assert.Contains(leader.AnimalScript.Anim!.GetCurrentState().Name, new[] { "Run", "Fly" });
+    }
+
+    [Theory]
+    // prop, state its tap plays
+    [InlineData("WhimsyFlower", "Bloom")]
+    [InlineData("WhimsyPinwheel", "Nudge")]
+    [InlineData("WhimsyBirdHouse", "Pop")]
+    public void A_tap_on_a_whimsy_prop_plays_its_reaction(string template, string state)
+    {
+        var obj = Place(template);
+        obj.GetComponent<Whimsy>()!.OnTap();
+        _host.RunSeconds(0.3);
+        Assert.Equal(state, obj.GetComponent<Animator>()!.GetCurrentState().Name);
+    }
 }

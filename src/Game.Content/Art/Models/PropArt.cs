@@ -13,6 +13,7 @@ internal static class PropArt
     [
         new("SlidingDoor", 200, SlidingDoor),
         new("Gate", 200, Gate),
+        new("TeleportPad", 260, TeleportPad),
         new("Fan", 300, Fan),
         new("Car", 300, Car),
         new("Ferry", 300, Ferry),
@@ -46,6 +47,26 @@ internal static class PropArt
         }), ArtMaterials.Lit, Vector3.Zero);
         Part(root, "Light", Mesh("SlidingDoor.Light", b => b.Box(V(0, 0.64f, 0.072f), V(0.18f, 0.03f, 0.01f), Color.White, BoxFaces.Back)),
             ArtMaterials.LampLight, Vector3.Zero);
+        return root;
+    }
+
+    // A round stone pad, 0.7 across, under a half-arch of two copper ribs; the "Glow" disc and the
+    // arch's crown stone shine while the pad can be used (the pad hides itself while it is away).
+    private static SceneObject TeleportPad()
+    {
+        var root = Root("TeleportPad", Mesh("TeleportPad.Base", b =>
+        {
+            b.Cylinder(V(0, -0.06f, 0), 0.36f, 0.33f, 0.1f, 10, Palette.Stone, capBottom: false);
+            b.Torus(V(0, 0.045f, 0), 0.29f, 0.03f, 10, 4, Palette.Copper);
+            foreach (var x in (ReadOnlySpan<float>)[-0.3f, 0.3f])
+                b.Tube(V(x, 0.04f, 0), V(x * 0.55f, 0.62f, 0), 0.035f, 0.025f, 5, Palette.Copper, capFrom: false);
+            b.Tube(V(-0.17f, 0.62f, 0), V(0.17f, 0.62f, 0), 0.03f, 0.03f, 5, Palette.Copper);
+        }));
+        Part(root, "Glow", Mesh("TeleportPad.Glow", b =>
+        {
+            b.Disc(V(0, 0.05f, 0), 0.26f, 10, Color.White);
+            b.Sphere(V(0, 0.69f, 0), V(0.06f, 0.06f, 0.06f), 3, 6, Color.White);
+        }), ArtMaterials.Glow(ItemType.Battery), Vector3.Zero);
         return root;
     }
 
