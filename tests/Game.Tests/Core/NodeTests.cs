@@ -136,6 +136,49 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void The_heros_colliders_are_not_the_volume_of_the_node_he_walks_from()
+    {
+        // He and his scarf hang under the node he leaves; a trigger ball on him (what he carries)
+        // or on a scarf link brushing past another node must neither join it to that node nor cut
+        // a link that node already has.
+        using var level = new TestLevel(heroType: typeof(CountingPlayer));
+        NavNode Node(string name, Vector3 at)
+        {
+            var n = level.Add(name, at);
+            n.Object.AddComponent<SphereCollider>().IsTrigger = true;
+            n.Object.AddComponent<DynamicLink>().ConnectableObject = n;
+            return n;
+        }
+        var deck = Node("Deck", new Vector3(0, 0, -5));
+        var jetty = Node("Jetty", new Vector3(0.4f, 0, -5));
+        var far = Node("Far", new Vector3(3, 0, -5));
+        level.Start();
+        var hero = (CountingPlayer)level.Hero;
+        hero.Transform.SetParent(deck.Transform);
+        var carried = new SceneObject("Carried");
+        carried.Transform.SetParent(hero.Transform);
+        carried.AddComponent<SphereCollider>().IsTrigger = true;
+        var scarfLink = new SceneObject("ScarfLink");
+        scarfLink.Transform.SetParent(deck.Transform);
+        scarfLink.AddComponent<RigidBody>().IsKinematic = true;
+        scarfLink.AddComponent<SphereCollider>().IsTrigger = true;
+
+        foreach (var ball in new[] { carried, scarfLink })
+        {
+            foreach (var at in new[] { jetty.Transform.Position, far.Transform.Position, new Vector3(0, 3, -5) })
+            {
+                ball.Transform.Position = at;
+                level.Frames(3);
+            }
+        }
+
+        Assert.Equal([jetty], deck.ConnectedNodes);
+        Assert.Equal([deck], jetty.ConnectedNodes);
+        Assert.Empty(far.ConnectedNodes);
+        Assert.Empty(hero.Removed);
+    }
+
+    [Fact]
     public void A_one_sided_link_is_kept_when_the_nodes_part()
     {
         var a = Linked<NavNode>("A", new Vector3(0, 0, -5));
