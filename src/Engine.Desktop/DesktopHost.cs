@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus = true;
     private bool _drewThisFrame;
     private int _windowedWidth, _windowedHeight;
+    private bool _sawPicture, _sawScene;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -175,6 +176,7 @@ public sealed class DesktopHost : IDisposable
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         Renderer!.Render(Runtime, w, h);
+        if (!_sawScene) NoteFirstPictures(Renderer.LastFrame);
         try
         {
             DrawOverlay?.Invoke(Runtime);
@@ -190,6 +192,29 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>Seconds from the process's start to the first frame that drew anything, and to the first that drew a scene's meshes.</summary>
+    public double? FirstPictureSeconds { get; private set; }
+    public double? FirstSceneSeconds { get; private set; }
+
+    private void NoteFirstPictures(RenderStats frame)
+    {
+        if (!_sawPicture && frame.DrawCalls > 0)
+        {
+            _sawPicture = true;
+            FirstPictureSeconds = SecondsSinceProcessStart();
+        }
+        if (frame.MeshDraws == 0) return;
+        _sawScene = true;
+        FirstSceneSeconds = SecondsSinceProcessStart();
+        Log.Info($"First picture {FirstPictureSeconds ?? FirstSceneSeconds:0.00} s and first scene {FirstSceneSeconds:0.00} s after the process started.");
+    }
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>Saves the next drawn frame (3D and overlay) as a PNG at <paramref name="path"/>.</summary>

@@ -51,7 +51,7 @@ public static class GameApp
     }
 
     /// <summary>Registers the built-in scenes and checks the name; false (with a message) when there is no such scene.</summary>
-    private static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
+    internal static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
     {
         SceneCatalog.RegisterBuiltIns(runtime);
         if (runtime.Scenes.Exists(name)) return true;
@@ -59,7 +59,7 @@ public static class GameApp
         return false;
     }
 
-    private static bool LoadScene(Runtime runtime, string name, TextWriter stderr)
+    internal static bool LoadScene(Runtime runtime, string name, TextWriter stderr)
     {
         var load = runtime.Scenes.Load(name);
         if (load.Succeeded) return true;
@@ -148,7 +148,7 @@ public static class GameApp
         }
     }
 
-    private static void LoadSoundBanks(Runtime runtime)
+    internal static void LoadSoundBanks(Runtime runtime)
     {
         foreach (var bank in SoundBanks)
         {
@@ -180,56 +180,16 @@ public static class GameApp
 
     private static int RunWindow(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var runtime = new Runtime();
-        Runtime.Current = runtime;
-        // Sounds are synthesised once and kept between runs.
-        runtime.Audio.CacheFolder = Path.Combine(runtime.Platform.StateFolder, "sound-cache");
-        try
+        var exit = GameWindow.TryOpen(options, stderr, out var window);
+        if (window == null) return exit;
+        using (window)
         {
-            if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
-            var fixedFrames = options.Frames != null;
-            using var host = new DesktopHost(runtime, new DesktopOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                // A run of a fixed number of frames is measured or captured: let it go as fast as it can, in even steps.
-                VSync = !fixedFrames,
-                FixedDeltaSeconds = fixedFrames ? FixedFrameSeconds : null,
-            });
-            try
-            {
-                host.Open();
-            }
-            catch (InvalidOperationException e)
-            {
-                stderr.WriteLine($"error: {e.Message}");
-                return ExitFailed;
-            }
-            using var ui = new UiRenderer();
-            host.DrawOverlay += ui.Draw;
-            if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
-            // Sound only for play: measured and captured runs stay silent and never wait on a device.
-            if (!fixedFrames) host.AddService(new AudioOutputService());
-            // The boot scene loads the banks itself; a scene opened directly gets them here.
-            if (options.Scene != LaunchOptions.BootScene) LoadSoundBanks(runtime);
-            if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
-            // Lower detail levels draw the 3D pass at a fraction of the window's pixels.
-            if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)
-            {
-                renderer.RenderScale = scenes.Resolution.ScreenSizeMultiplier;
-                scenes.ResolutionChanged += r => renderer.RenderScale = r.ScreenSizeMultiplier;
-            }
-
             if (options.Frames is not { } frames)
             {
-                host.Run();
+                window.Host.Run();
                 return ExitOk;
             }
-            return RunFrames(host, frames, options.ScreenshotPath, stdout, stderr);
-        }
-        finally
-        {
-            runtime.Shutdown();
+            return RunFrames(window.Host, frames, options.ScreenshotPath, stdout, stderr);
         }
     }
 
@@ -252,29 +212,5 @@ public static class GameApp
         }
         stdout.WriteLine($"Saved {Path.GetFullPath(screenshot)}.");
         return ExitOk;
-    }
-
-    /// <summary>Frame rate and cost in the top-left corner while developing.</summary>
-    private static void DrawDevStats(DesktopHost host)
-    {
-        var stats = host.Renderer?.LastFrame ?? default;
-        var text = $"{host.AverageFps:0} fps  {stats.Triangles} tris  {stats.DrawCalls} draws";
-        Raylib_cs.Raylib.DrawRectangle(6, 6, Raylib_cs.Raylib.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));
-        Raylib_cs.Raylib.DrawText(text, 12, 10, 16, new Raylib_cs.Color(235, 240, 255, 255));
-    }
-
-    /// <summary>Plays the runtime's mix on the sound device, topped up once a frame.</summary>
-    private sealed class AudioOutputService : IDesktopService
-    {
-        private RaylibAudioOutput? _output;
-
-        public void OnOpened(DesktopHost host) => _output = new RaylibAudioOutput();
-        public void OnFrame(DesktopHost host) => _output?.Update(host.Runtime);
-
-        public void OnClosing(DesktopHost host)
-        {
-            _output?.Dispose();
-            _output = null;
-        }
     }
 }

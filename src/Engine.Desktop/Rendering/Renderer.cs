@@ -18,8 +18,8 @@ public enum Antialiasing
     Fxaa,
 }
 
-/// <summary>What the last frame cost.</summary>
-public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles);
+/// <summary>What the last frame cost; <paramref name="MeshDraws"/> counts the scene's own meshes (not sky, stars, lines or particles).</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int MeshDraws = 0);
 
 /// <summary>
 /// Draws a runtime's scene: every enabled camera by depth, into the screen or its render target,
@@ -64,6 +64,7 @@ public sealed unsafe class Renderer : IDisposable
     private long _passId;
     private int _drawCalls;
     private int _triangles;
+    private int _meshDraws;
     private Runtime? _runtime;
     private bool _disposed;
     private readonly Antialiasing _antialiasing;
@@ -71,6 +72,9 @@ public sealed unsafe class Renderer : IDisposable
     private readonly ShaderProgram _fxaa;
     private NativeTarget? _fxaaFrame;
     private Antialiasing _screenMode;
+
+    /// <summary>When armed, the next frame's draws are recorded into it (benchmarks replay them).</summary>
+    internal DrawRecording? Recording;
 
     /// <param name="antialiasing">How edges are smoothed; multisampling falls back to none where the driver has no multisampled buffers.</param>
     public Renderer(Antialiasing antialiasing = Antialiasing.Auto)
@@ -164,6 +168,7 @@ public sealed unsafe class Renderer : IDisposable
         _frame++;
         _drawCalls = 0;
         _triangles = 0;
+        _meshDraws = 0;
         _dynamicUsed = 0;
 
         _cameras.Clear();
@@ -192,7 +197,8 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
         EndScreen(width, height);
-        LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles);
+        Recording?.FrameDone();
+        LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles, _meshDraws);
         if (_frame % 120 == 0) EvictUnused();
     }
 
@@ -339,11 +345,13 @@ public sealed unsafe class Renderer : IDisposable
             var bg = GpuMesh.ToBytes(camera.Background.WithAlpha(1f));
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, bg);
         }
         else if (clearToTransparent)
         {
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, new RlColor(0, 0, 0, 0));
         }
         else
         {
@@ -351,6 +359,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, null);
         }
         if (sky != null) DrawSky(sky, fbH, rect);
 
@@ -363,6 +372,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        if (Recording is { Armed: true }) Recording.Projection(rect.X, glY, rect.W, rect.H, GlMatrices.ToRaylib(projection));
 
         try
         {
@@ -370,6 +380,7 @@ public sealed unsafe class Renderer : IDisposable
             if (stars is { IsActiveAndEnabled: true } && !camera.Orthographic) DrawStars(camera, stars, rect);
 
             Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+            if (Recording is { Armed: true }) Recording.View(GlMatrices.ToRaylib(view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             CollectPointLights(runtime, camera.Transform.Position);
@@ -378,6 +389,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         finally
         {
+            if (Recording is { Armed: true }) Recording.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -418,6 +430,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginShaderMode(_sky.Shader);
         Raylib.DrawRectangle(rect.X, rect.Y, rect.W, rect.H, RlColor.White);
         Raylib.EndShaderMode();
+        if (Recording is { Armed: true }) Recording.Sky(_sky.Shader, rect.X, rect.Y, rect.W, rect.H);
         _drawCalls++;
         _triangles += 2;
     }
@@ -447,6 +460,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Additive);
         var model = Matrix4x4.CreateScale(radius);
         Raylib.DrawMesh(stars.Draw, _stars.RaylibMaterial, GlMatrices.ToRaylib(model));
+        if (Recording is { Armed: true }) Recording.Stars(stars.Draw, _stars.RaylibMaterial, GlMatrices.ToRaylib(GlMatrices.ViewRotation(camera)), GlMatrices.ToRaylib(model));
         _drawCalls++;
         _triangles += stars.Count * 2;
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -677,6 +691,10 @@ public sealed unsafe class Renderer : IDisposable
         if (transparent) Rlgl.SetBlendMode(program.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha);
 
         Raylib.DrawMesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model));
+        // Lines and particles are the only double-sided items.
+        if (!item.DoubleSided) _meshDraws++;
+        if (Recording is { Armed: true })
+            Recording.Mesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model), cull != 0f, transparent, program.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha);
         _drawCalls++;
         _triangles += item.Triangles;
     }
