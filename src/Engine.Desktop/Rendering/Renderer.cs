@@ -172,12 +172,14 @@ public sealed unsafe class Renderer : IDisposable
         _dynamicUsed = 0;
 
         _cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        var all = Camera.AllCameras;
+        for (var i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.IsActiveAndEnabled && c.Object.Runtime == runtime) _cameras.Add(c);
         }
-        // Stable by depth: cameras keep their enable order within one depth.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
+        SortByDepth(_cameras);
+        var ordered = _cameras;
 
         BeginScreen(width, height);
 
@@ -202,6 +204,18 @@ public sealed unsafe class Renderer : IDisposable
         if (_frame % 120 == 0) EvictUnused();
     }
 
+    /// <summary>Stable by depth, so cameras keep their enable order within one depth; there are only a few.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
+    }
+
     private static bool IsFullViewport(Camera c) => c.Viewport.X <= 0 && c.Viewport.Y <= 0 && c.Viewport.Width >= 1 && c.Viewport.Height >= 1;
 
     // ------------------------------------------------------------------ cameras
@@ -209,9 +223,10 @@ public sealed unsafe class Renderer : IDisposable
     private void RenderCamera(Camera camera, int screenWidth, int screenHeight)
     {
         _filters.Clear();
-        foreach (var comp in camera.Object.Components)
+        var comps = camera.Object.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (comp is ImageFilter f && f.IsActiveAndEnabled && f.IsActive) _filters.Add(f);
+            if (comps[i] is ImageFilter f && f.IsActiveAndEnabled && f.IsActive) _filters.Add(f);
         }
 
         NativeTarget? target = null;
@@ -479,8 +494,10 @@ public sealed unsafe class Renderer : IDisposable
         var eye = camera.Transform.Position;
         var frustum = new Frustum(camera, aspect);
 
-        foreach (var r in MeshRenderer.All)
+        var renderers = MeshRenderer.All;
+        for (var ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || r.Object.Runtime != runtime) continue;
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
             var gpu = GetMesh(r.Mesh);
@@ -496,8 +513,10 @@ public sealed unsafe class Renderer : IDisposable
             else _opaque.Add(item);
         }
 
-        foreach (var line in LineRenderer.All)
+        var lines = LineRenderer.All;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || line.Object.Runtime != runtime) continue;
             if ((mask & (1 << line.Object.Layer)) == 0) continue;
             var count = line.PositionCount;
@@ -519,8 +538,10 @@ public sealed unsafe class Renderer : IDisposable
         var particles = runtime.GetSystem<ParticleSystemService>();
         if (particles != null)
         {
-            foreach (var emitter in particles.Emitters)
+            var emitters = particles.Emitters;
+            for (var ei = 0; ei < emitters.Count; ei++)
             {
+                var emitter = emitters[ei];
                 if (emitter.LiveCount == 0 || !emitter.IsActiveAndEnabled || !pass.Sees(emitter.Object.Layer)) continue;
                 var live = emitter.Particles;
                 if (_billboards.Length < live.Length) _billboards = new Billboard[Math.Max(live.Length, _billboards.Length * 2)];
@@ -540,7 +561,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             _splineScanFrame = _frame + 30;
             _splines.Clear();
-            _splines.AddRange(runtime.FindObjectsOfType<SplineComponent>().Where(s => s.DrawLines));
+            runtime.FindObjectsOfType(includeInactive: false, into: _splines);
         }
         foreach (var spline in _splines)
         {
@@ -750,12 +771,19 @@ public sealed unsafe class Renderer : IDisposable
     private void CollectPointLights(Runtime runtime, Vector3 eye)
     {
         _points.Clear();
-        foreach (var l in Light.All)
+        var lights = Light.All;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.Object.Runtime == runtime) _points.Add(l);
         }
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        if (_points.Count <= 4) return;
+        _pointEye = eye;
+        _points.Sort(_byPointDistance ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _pointEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _pointEye)));
     }
+
+    private Vector3 _pointEye;
+    private Comparison<Light>? _byPointDistance;
 
     /// <summary>
     /// The sun cylinder a material carries: centre, axis (any length), radius squared and the
@@ -855,19 +883,23 @@ public sealed unsafe class Renderer : IDisposable
     private void EvictUnused()
     {
         var old = _frame - EvictAfterFrames;
-        foreach (var kv in _meshes.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        // Removing while enumerating is allowed for a dictionary and allocates nothing.
+        foreach (var kv in _meshes)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Dispose();
             _meshes.Remove(kv.Key);
         }
-        foreach (var kv in _textures.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        foreach (var kv in _textures)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Dispose();
             kv.Key.Native = null;
             _textures.Remove(kv.Key);
         }
-        foreach (var kv in _starMeshes.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        foreach (var kv in _starMeshes)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Mesh.Dispose();
             _starMeshes.Remove(kv.Key);
         }
