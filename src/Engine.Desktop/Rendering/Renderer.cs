@@ -29,13 +29,11 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 public sealed unsafe class Renderer : IDisposable
 {
     /// <summary>Shader names materials can ask for.</summary>
-    public static readonly IReadOnlyList<string> ShaderNames = ["Lit", "Unlit", "Additive", "Transparent", "UnlitTransparent", "Blend"];
+    public static readonly IReadOnlyList<string> ShaderNames = SurfacePrograms.Names;
 
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
-    private readonly ShaderProgram _lit;
-    private readonly ShaderProgram _unlitTransparent;
+    private readonly SurfacePrograms _surfaces = new();
     private readonly ShaderProgram _stars;
     private readonly ShaderProgram _sky;
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -87,30 +85,6 @@ public sealed unsafe class Renderer : IDisposable
         }
         _antialiasing = antialiasing;
         _msaa = antialiasing == Antialiasing.Multisample ? MultisampleTarget.TryCreate() : null;
-        var fragmentUniforms = new MaterialUniform[]
-        {
-            new("_Color", false, Vector4.One),
-            new("_TintColor", false, Vector4.One),
-            new("_SpecColor", false, Vector4.Zero),
-            new("_Emission", false, Vector4.Zero),
-            new("_Shininess", true, new Vector4(24f, 0, 0, 0)),
-            new("_Blend", true, Vector4.Zero),
-            new("_SunLitColor", false, new Vector4(1f, 0.93f, 0.7f, 0.55f)),
-            new("_MainTex_ST", false, new Vector4(1, 1, 0, 0)),
-        };
-        ShaderProgram Surface(string name, params string[] defines)
-        {
-            var header = "#version 330\n" + string.Concat(defines.Select(d => $"#define {d}\n"));
-            var p = new ShaderProgram(name, ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, fragmentUniforms);
-            _programs[name] = p;
-            return p;
-        }
-        _lit = Surface("Lit", "LIT");
-        Surface("Blend", "LIT", "BLEND");
-        Surface("Transparent", "LIT", "ALPHA");
-        Surface("Unlit", "UNLIT");
-        _unlitTransparent = Surface("UnlitTransparent", "UNLIT", "ALPHA");
-        Surface("Additive", "ADDITIVE");
         _stars = new ShaderProgram("Stars", ShaderSources.StarVertex, ShaderSources.StarFragment);
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
         _fxaa = new ShaderProgram("Fxaa", null, ShaderSources.FxaaFragment);
@@ -122,6 +96,16 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
         _pass = new CameraPass(this);
+    }
+
+    /// <summary>
+    /// Whether surfaces draw with programs that leave out what their material and the camera do not
+    /// use (on by default); off, every surface runs its kind's full program.
+    /// </summary>
+    internal bool ShaderVariants
+    {
+        get => _surfaces.Variants;
+        set => _surfaces.Variants = value;
     }
 
     /// <summary>Raised once per camera while it collects what it draws: add lines and billboards there.</summary>
@@ -399,6 +383,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             CollectPointLights(runtime, camera.Transform.Position);
+            _passFeatures = PassFeatures(camera);
             Gather(camera, view, aspect);
             DrawItems(camera);
         }
@@ -418,6 +403,20 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableScissorTest();
         }
     }
+
+    /// <summary>What the camera and the scene add to every surface this pass.</summary>
+    private SurfaceFeatures PassFeatures(Camera camera)
+    {
+        var features = SurfaceFeatures.None;
+        if (camera.Fog != FogMode.Off) features |= SurfaceFeatures.Fog;
+        if (_points.Count > 0) features |= SurfaceFeatures.PointLights;
+        var settings = RenderSettings.For(_runtime!);
+        var rim = settings.RimColor * settings.RimStrength;
+        if (rim.R > 0f || rim.G > 0f || rim.B > 0f) features |= SurfaceFeatures.Rim;
+        return features;
+    }
+
+    private SurfaceFeatures _passFeatures;
 
     private void ResetState(int width, int height)
     {
@@ -502,13 +501,15 @@ public sealed unsafe class Renderer : IDisposable
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
             var gpu = GetMesh(r.Mesh);
             if (gpu == null) continue;
+            var material = r.Material;
+            var state = _surfaces.StateOf(material, _frame);
+            if (state.Invisible) continue;
             var model = r.Transform.LocalToWorld;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             var radius = gpu.BoundsRadius * MaxScale(model);
             if (!frustum.Sees(Vector3.Transform(center, view), radius)) continue;
-            var material = r.Material;
-            var program = ProgramFor(material);
-            var item = new DrawItem(gpu.Mesh, model, material, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
+            var program = _surfaces.Program(state.Kind, state.Features | _passFeatures);
+            var item = new DrawItem(gpu.Mesh, model, material, state, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
             if (material != null && material.IsTransparent) _transparent.Add(item);
             else _opaque.Add(item);
         }
@@ -629,9 +630,13 @@ public sealed unsafe class Renderer : IDisposable
 
     private void AddDynamic(DynamicMesh dyn, Engine.Material material, Vector3 center, Vector3 eye, Texture2D? texture)
     {
-        var program = ProgramFor(material);
+        var state = _surfaces.StateOf(material, _frame);
+        if (state.Invisible) return;
+        var features = state.Features | _passFeatures;
+        if (texture != null) features |= SurfaceFeatures.Texture;
+        var program = _surfaces.Program(state.Kind, features);
         var mesh = dyn.Flush();
-        var item = new DrawItem(mesh, Matrix4x4.Identity, material, program, Vector3.DistanceSquared(center, eye), material.RenderQueue, mesh.TriangleCount)
+        var item = new DrawItem(mesh, Matrix4x4.Identity, material, state, program, Vector3.DistanceSquared(center, eye), material.RenderQueue, mesh.TriangleCount)
         {
             DoubleSided = true,
             Texture = texture,
@@ -663,7 +668,7 @@ public sealed unsafe class Renderer : IDisposable
         // Grouped by program and material (fewer uniform writes), near to far within a group (less overdraw).
         _opaque.Sort(static (a, b) =>
         {
-            var c = string.CompareOrdinal(a.Program.Name, b.Program.Name);
+            var c = a.Program.SortKey.CompareTo(b.Program.SortKey);
             if (c != 0) return c;
             c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
             return c != 0 ? c : a.Distance.CompareTo(b.Distance);
@@ -691,7 +696,7 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(program.LastMaterial, item.Material) || program.LastMaterialVersion != version)
         {
             program.ApplyMaterial(item.Material);
-            SetSunCylinder(program, item.Material);
+            SetSunCylinder(program, item.State);
             program.LastMaterial = item.Material;
             program.LastMaterialVersion = version;
         }
@@ -709,13 +714,13 @@ public sealed unsafe class Renderer : IDisposable
         var cull = item.DoubleSided ? 0f : item.Material?.Floats.GetValueOrDefault("_Cull", 2f) ?? 2f;
         if (cull == 0f) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        if (transparent) Rlgl.SetBlendMode(program.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha);
+        if (transparent) Rlgl.SetBlendMode(program.Additive ? BlendMode.Additive : BlendMode.Alpha);
 
         Raylib.DrawMesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model));
         // Lines and particles are the only double-sided items.
         if (!item.DoubleSided) _meshDraws++;
         if (Recording is { Armed: true })
-            Recording.Mesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model), cull != 0f, transparent, program.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha);
+            Recording.Mesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model), cull != 0f, transparent, program.Additive ? BlendMode.Additive : BlendMode.Alpha);
         _drawCalls++;
         _triangles += item.Triangles;
     }
@@ -785,36 +790,12 @@ public sealed unsafe class Renderer : IDisposable
     private Vector3 _pointEye;
     private Comparison<Light>? _byPointDistance;
 
-    /// <summary>
-    /// The sun cylinder a material carries: centre, axis (any length), radius squared and the
-    /// squared radius of the sphere that bounds it (0 hides it). The short names (position,
-    /// direction, radius) describe an unbounded cylinder.
-    /// </summary>
-    private static void SetSunCylinder(ShaderProgram p, Engine.Material? m)
+    /// <summary>The sun cylinder of the material being drawn; a program without the feature has no such uniforms.</summary>
+    private static void SetSunCylinder(ShaderProgram p, MaterialState state)
     {
-        var center = Vector3.Zero;
-        var dir = Vector3.Zero;
-        var radii = Vector2.Zero;
-        if (m != null)
-        {
-            if (m.Vectors.TryGetValue("_SunCylinderCenter", out var c) || m.Vectors.TryGetValue("_SunCylinderPos", out c)) center = new Vector3(c.X, c.Y, c.Z);
-            if (m.Vectors.TryGetValue("_SunCylinderDirection", out var d) || m.Vectors.TryGetValue("_SunCylinderDir", out d)) dir = new Vector3(d.X, d.Y, d.Z);
-            if (m.Floats.TryGetValue("_SunCylinderRadiusSquared", out var r2)) radii.X = r2;
-            else if (m.Floats.TryGetValue("_SunCylinderRadius", out var r)) radii.X = r * r;
-            if (m.Floats.TryGetValue("_SunCylinderBoundingSphereRadiusSquared", out var b2)) radii.Y = b2;
-            else if (radii.X > 0f) radii.Y = 1e12f;
-        }
-        p.Set("uSunCenter", center);
-        p.Set("uSunDir", dir);
-        p.Set("uSunRadii", radii);
-    }
-
-    private ShaderProgram ProgramFor(Engine.Material? material)
-    {
-        if (material == null) return _lit;
-        if (_programs.TryGetValue(material.Shader, out var p)) return p;
-        WarnOnce("shader:" + material.Shader, $"Material '{material.Name}' asks for shader '{material.Shader}', which does not exist; it is drawn Lit. Shaders: {string.Join(", ", ShaderNames)}.");
-        return _lit;
+        p.Set("uSunCenter", state.SunCenter);
+        p.Set("uSunDir", state.SunDirection);
+        p.Set("uSunRadii", state.SunRadii);
     }
 
     private Texture2D ResolveTexture(Engine.Material? material, ref float flipV)
@@ -903,6 +884,7 @@ public sealed unsafe class Renderer : IDisposable
             kv.Value.Mesh.Dispose();
             _starMeshes.Remove(kv.Key);
         }
+        _surfaces.Evict(old);
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
             if (_targets[i].LastUsedFrame >= old) continue;
@@ -925,7 +907,7 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var t in _targets) t.Dispose();
         foreach (var s in _starMeshes.Values) s.Mesh.Dispose();
         foreach (var d in _dynamicPool) d.Dispose();
-        foreach (var p in _programs.Values) p.Dispose();
+        _surfaces.Dispose();
         _stars.Dispose();
         _sky.Dispose();
         _filterChain.Dispose();
@@ -940,11 +922,12 @@ public sealed unsafe class Renderer : IDisposable
 
     private readonly record struct PixelRect(int X, int Y, int W, int H);
 
-    private struct DrawItem(RlMesh mesh, Matrix4x4 model, Engine.Material? material, ShaderProgram program, float distance, int queue, int triangles)
+    private struct DrawItem(RlMesh mesh, Matrix4x4 model, Engine.Material? material, MaterialState state, ShaderProgram program, float distance, int queue, int triangles)
     {
         public RlMesh Mesh = mesh;
         public Matrix4x4 Model = model;
         public Engine.Material? Material = material;
+        public MaterialState State = state;
         public ShaderProgram Program = program;
         public float Distance = distance;
         public int Queue = queue;

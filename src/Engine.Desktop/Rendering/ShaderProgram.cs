@@ -53,6 +53,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public object? LastMaterial = NoMaterial;
     public int LastMaterialVersion = int.MinValue;
     public float LastFlipV = -1f;
+    /// <summary>Orders draws so those of one program follow each other.</summary>
+    public int SortKey;
+    /// <summary>Blends by adding light rather than over what is behind.</summary>
+    public bool Additive;
 
     private static readonly object NoMaterial = new();
 

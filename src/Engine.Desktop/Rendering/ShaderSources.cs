@@ -32,7 +32,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>One source for every surface program; LIT, BLEND, ALPHA, UNLIT and ADDITIVE pick the variant.</summary>
+    /// <summary>
+    /// One source for every surface program. LIT, BLEND, ALPHA, UNLIT and ADDITIVE pick the kind;
+    /// TEXTURE, FOG, POINTS, SUN, SPEC and RIM the features a variant computes. A variant without a
+    /// feature gives the same picture as one with it wherever the feature adds nothing.
+    /// </summary>
     public const string MeshFragment = """
         in vec3 vWorldPos;
         in vec3 vNormal;
@@ -94,6 +98,8 @@ internal static class ShaderSources
         // Linear up to 0.8, then a soft shoulder: bright sunlit faces keep their hue instead of clipping to white.
         vec3 shoulder(vec3 c)
         {
+            // Below the knee the curve is the identity: most pixels skip the exponentials.
+            if (all(lessThanEqual(c, vec3(0.8)))) return c;
             vec3 over = max(c - 0.8, 0.0);
             return min(c, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
         }
@@ -104,6 +110,7 @@ internal static class ShaderSources
             float ndl = dot(n, uLightDir);
             float diffuse = clamp((ndl + uWrap) / (1.0 + uWrap), 0.0, 1.0);
             vec3 light = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5) + uLightColor * diffuse;
+        #ifdef POINTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= uPointCount) break;
@@ -112,30 +119,46 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / uPointPos[i].w, 0.0, 1.0);
                 light += uPointColor[i] * fade * fade * clamp(dot(n, l / max(d, 0.0001)) * 0.6 + 0.4, 0.0, 1.0);
             }
+        #endif
+        #ifdef SUN
             float sun = sunCylinder(p);
             light += _SunLitColor.rgb * _SunLitColor.a * sun;
+        #endif
             vec3 c = albedo * light;
+        #ifdef SPEC
             if (_SpecColor.a > 0.0)
             {
                 vec3 h = normalize(uLightDir + v);
                 float s = pow(max(dot(n, h), 0.0), max(_Shininess, 1.0)) * step(0.0, ndl);
                 c += _SpecColor.rgb * _SpecColor.a * s * uLightColor;
             }
+        #endif
+        #ifdef RIM
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), uRim.a);
             c += uRim.rgb * rim * (0.35 + 0.65 * diffuse);
+        #endif
             return shoulder(c) + _Emission.rgb;
         }
 
         void main()
         {
+        #ifdef TEXTURE
             vec4 tex = texture(texture0, vUV);
-            float fog = fogFactor(vWorldPos);
+        #else
+            const vec4 tex = vec4(1.0);
+        #endif
         #if defined(ADDITIVE)
             vec4 c = vColor * _TintColor * tex;
-            finalColor = vec4(c.rgb * fog, c.a);
+            #ifdef FOG
+            c.rgb *= fogFactor(vWorldPos);
+            #endif
+            finalColor = c;
         #elif defined(UNLIT)
             vec4 c = vColor * _Color * _TintColor * tex;
-            vec3 rgb = mix(uFogColor, c.rgb + _Emission.rgb, fog);
+            vec3 rgb = c.rgb + _Emission.rgb;
+            #ifdef FOG
+            rgb = mix(uFogColor, rgb, fogFactor(vWorldPos));
+            #endif
             #ifdef ALPHA
             finalColor = vec4(rgb, c.a);
             #else
@@ -149,7 +172,10 @@ internal static class ShaderSources
             vec4 c = base * _Color * tex;
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 rgb = mix(uFogColor, shade(c.rgb, n, vWorldPos), fog);
+            vec3 rgb = shade(c.rgb, n, vWorldPos);
+            #ifdef FOG
+            rgb = mix(uFogColor, rgb, fogFactor(vWorldPos));
+            #endif
             #ifdef ALPHA
             finalColor = vec4(rgb, c.a);
             #else
