@@ -5,7 +5,8 @@ using LittlePlanets.Bench;
 // one-benchmark-per-process harness cannot do; they have commands of their own.
 return args.FirstOrDefault() switch
 {
-    "window-ratio" => WindowRatioBench.Run(Arg(args, 1, "Level04"), int.Parse(Arg(args, 2, "20")), int.Parse(Arg(args, 3, "60")), Option(args, "--replay-shot")),
+    "window-ratio" => WindowRatioBench.Run(Arg(args, 1, "Level04"), int.Parse(Arg(args, 2, "20")), int.Parse(Arg(args, 3, "60")), Option(args, "--replay-shot"),
+        Enum.Parse<LittlePlanets.Engine.Desktop.Antialiasing>(Option(args, "--aa") ?? "Auto", ignoreCase: true)),
     "window-bytes" => WindowBytesBench.Run(Arg(args, 1, "Level04"), "Start", "P1", frames: 600, taps: 10),
     "startup" => StartupBench.Run(Builds(args), GameArgs(args), runs: 5, cold: args.Contains("--cold")),
     _ => Benchmarks(args),

@@ -67,6 +67,14 @@ public sealed class DesktopHost : IDisposable
     public bool IsOpen { get; private set; }
     /// <summary>The renderer; null until the window is open.</summary>
     public Renderer? Renderer { get; private set; }
+
+    /// <summary>Draws with another renderer from the next frame on (benchmarks compare them); returns the one it replaces.</summary>
+    internal Renderer? SwapRenderer(Renderer renderer)
+    {
+        var old = Renderer;
+        Renderer = renderer;
+        return old;
+    }
     /// <summary>Raw mouse, keyboard, touch and gamepad state for the runtime's input system.</summary>
     public RaylibInputBackend InputBackend { get; }
     /// <summary>Frames drawn since the window opened.</summary>

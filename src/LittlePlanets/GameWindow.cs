@@ -24,7 +24,8 @@ public sealed class GameWindow : IDisposable
     public DesktopHost Host { get; }
 
     /// <summary>Opens the window and loads <see cref="LaunchOptions.Scene"/>; null (with the exit code and a message) when it cannot.</summary>
-    public static int TryOpen(LaunchOptions options, TextWriter stderr, out GameWindow? window)
+    /// <param name="antialiasing">How the 3D pass smooths its edges (benchmarks compare them).</param>
+    public static int TryOpen(LaunchOptions options, TextWriter stderr, out GameWindow? window, Antialiasing antialiasing = Antialiasing.Auto)
     {
         window = null;
         var runtime = new Runtime();
@@ -44,6 +45,7 @@ public sealed class GameWindow : IDisposable
                 // A run of a fixed number of frames is measured or captured: let it go as fast as it can, in even steps.
                 VSync = !fixedFrames,
                 FixedDeltaSeconds = fixedFrames ? GameApp.FixedFrameSeconds : null,
+                Antialiasing = antialiasing,
             });
             try
             {

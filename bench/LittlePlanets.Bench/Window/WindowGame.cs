@@ -20,11 +20,11 @@ internal sealed class WindowGame : IDisposable
     public Runtime Runtime => _window.Runtime;
     public Renderer Renderer => Host.Renderer!;
 
-    public static WindowGame Open(string scene, int width = 540, int height = 960)
+    public static WindowGame Open(string scene, Antialiasing antialiasing = Antialiasing.Auto, int width = 540, int height = 960)
     {
         Log.ToConsole = false;
         var options = new LaunchOptions { Scene = scene, Width = width, Height = height, Frames = int.MaxValue };
-        var exit = GameWindow.TryOpen(options, Console.Error, out var window);
+        var exit = GameWindow.TryOpen(options, Console.Error, out var window, antialiasing);
         if (window == null) throw new InvalidOperationException($"{scene} did not open in a window (exit {exit}); run under xvfb-run -a.");
         return new WindowGame(window);
     }
