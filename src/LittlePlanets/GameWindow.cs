@@ -64,11 +64,17 @@ public sealed class GameWindow : IDisposable
             // The boot scene loads the banks itself; a scene opened directly gets them here.
             if (options.Scene != LaunchOptions.BootScene) GameApp.LoadSoundBanks(runtime);
             if (!GameApp.LoadScene(runtime, options.Scene, stderr)) return GameApp.ExitFailed;
-            // Lower detail levels draw the 3D pass at a fraction of the window's pixels.
+            // Lower detail levels draw the 3D pass at a fraction of the window's pixels; the lowest
+            // does not smooth its edges.
             if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)
             {
-                renderer.RenderScale = scenes.Resolution.ScreenSizeMultiplier;
-                scenes.ResolutionChanged += r => renderer.RenderScale = r.ScreenSizeMultiplier;
+                void Apply(DetailResolution r)
+                {
+                    renderer.RenderScale = r.ScreenSizeMultiplier;
+                    renderer.SmoothEdges = scenes.DetailMode != SceneManager.GameDetailMode.LOW;
+                }
+                Apply(scenes.Resolution);
+                scenes.ResolutionChanged += Apply;
             }
             window = new GameWindow(runtime, host, ui);
             return GameApp.ExitOk;

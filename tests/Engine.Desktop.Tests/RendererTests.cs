@@ -45,17 +45,20 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [DisplayTheory]
-    [InlineData(Antialiasing.None, false)]
-    [InlineData(Antialiasing.Multisample, true)]
-    [InlineData(Antialiasing.Fxaa, true)]
-    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smooth)
+    [InlineData(Antialiasing.None, true, false)]
+    [InlineData(Antialiasing.Multisample, true, true)]
+    [InlineData(Antialiasing.Fxaa, true, true)]
+    // The lowest detail level turns smoothing off.
+    [InlineData(Antialiasing.Fxaa, false, false)]
+    [InlineData(Antialiasing.Multisample, false, false)]
+    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smoothEdges, bool smooth)
     {
         using var world = new TestWorld();
         world.AddCamera();
         var quad = world.AddQuad(new Vector3(0, 0, 5), 1.5f, TestWorld.Unlit(Color.White));
         quad.Transform.LocalRotation = MathX.AngleAxis(20f, Vector3.UnitZ);
         window.EnsureOpen();
-        using var renderer = new Renderer(mode);
+        using var renderer = new Renderer(mode) { SmoothEdges = smoothEdges };
 
         var px = window.Draw(world, renderer);
 
@@ -71,7 +74,7 @@ public sealed class RendererTests(WindowFixture window)
         }
         if (smooth) Assert.True(between >= 20, $"{between} blended pixels");
         else Assert.Equal(0, between);
-        Assert.Equal(mode, renderer.ActiveAntialiasing);
+        Assert.Equal(smoothEdges ? mode : Antialiasing.None, renderer.ActiveAntialiasing);
     }
 
     [DisplayTheory]

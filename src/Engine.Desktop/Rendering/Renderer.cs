@@ -68,6 +68,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Antialiasing _antialiasing;
     private readonly MultisampleTarget? _msaa;
     private readonly ShaderProgram _fxaa;
+    private ShaderProgram? _fxaaScaled;
     private NativeTarget? _fxaaFrame;
     private Antialiasing _screenMode;
 
@@ -87,7 +88,7 @@ public sealed unsafe class Renderer : IDisposable
         _msaa = antialiasing == Antialiasing.Multisample ? MultisampleTarget.TryCreate() : null;
         _stars = new ShaderProgram("Stars", ShaderSources.StarVertex, ShaderSources.StarFragment);
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
-        _fxaa = new ShaderProgram("Fxaa", null, ShaderSources.FxaaFragment);
+        _fxaa = new ShaderProgram("Fxaa", null, "#version 330\n" + ShaderSources.FxaaFragment);
         _filterChain = new FilterChain();
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -133,6 +134,12 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private float _renderScale = 1f;
+
+    /// <summary>
+    /// Whether edges are smoothed (the chosen <see cref="Antialiasing"/>); the lowest detail level
+    /// turns it off to save its cost. A smaller render scale still stretches the picture smoothly.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
     private bool _scaled;
     private int _outWidth, _outHeight;
 
@@ -271,59 +278,64 @@ public sealed unsafe class Renderer : IDisposable
     private void BeginScreen(int width, int height)
     {
         _screenMode = Antialiasing.None;
-        if (!_scaled && _antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
+        _framed = false;
+        if (SmoothEdges && !_scaled && _antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
         {
             _screenMode = Antialiasing.Multisample;
         }
-        else if (_antialiasing == Antialiasing.Fxaa || _scaled)
+        else if ((SmoothEdges && _antialiasing == Antialiasing.Fxaa) || _scaled)
         {
+            _framed = true;
             if (_fxaaFrame == null) _fxaaFrame = new NativeTarget(width, height);
             else if (_fxaaFrame.Width != width || _fxaaFrame.Height != height) _fxaaFrame.Resize(width, height);
-            _screenMode = Antialiasing.Fxaa;
+            if (SmoothEdges) _screenMode = Antialiasing.Fxaa;
         }
         RebindScreen();
     }
 
+    /// <summary>Whether the 3D pass draws into the frame that is then smoothed or stretched onto the window.</summary>
+    private bool _framed;
+
     private void RebindScreen()
     {
-        switch (_screenMode)
+        if (_screenMode == Antialiasing.Multisample)
         {
-            case Antialiasing.Multisample:
-                _msaa!.Bind();
-                break;
-            case Antialiasing.Fxaa:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableFramebuffer(_fxaaFrame!.Texture.Id);
-                break;
+            _msaa!.Bind();
+        }
+        else if (_framed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(_fxaaFrame!.Texture.Id);
         }
     }
 
     /// <summary>Brings the 3D pass onto the window, smoothing it on the way.</summary>
     private void EndScreen(int width, int height)
     {
-        switch (_screenMode)
+        if (_screenMode == Antialiasing.Multisample)
         {
-            case Antialiasing.Multisample:
-                _msaa!.ResolveToScreen();
-                break;
-            case Antialiasing.Fxaa:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableFramebuffer();
-                _fxaa.Set("uTexel", new Vector2(1f / width, 1f / height));
-                Rlgl.DisableColorBlend();
-                if (_scaled)
-                {
-                    // A smaller frame is smoothed and stretched over the whole window.
-                    Rlgl.Viewport(0, 0, _outWidth, _outHeight);
-                    Raylib.SetTextureFilter(_fxaaFrame!.Texture.Texture, TextureFilter.Bilinear);
-                }
-                Raylib.BeginShaderMode(_fxaa.Shader);
-                Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, _outWidth, _outHeight), Vector2.Zero, 0f, RlColor.White);
-                Raylib.EndShaderMode();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                break;
+            _msaa!.ResolveToScreen();
+            return;
         }
+        if (!_framed) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        var pass = _screenMode != Antialiasing.Fxaa ? null
+            : _scaled ? _fxaaScaled ??= new ShaderProgram("FxaaScaled", null, "#version 330\n#define SCALED\n" + ShaderSources.FxaaFragment)
+            : _fxaa;
+        pass?.Set("uTexel", new Vector2(1f / width, 1f / height));
+        Rlgl.DisableColorBlend();
+        if (_scaled)
+        {
+            // A smaller frame is smoothed (or not) and stretched over the whole window.
+            Rlgl.Viewport(0, 0, _outWidth, _outHeight);
+            Raylib.SetTextureFilter(_fxaaFrame!.Texture.Texture, TextureFilter.Bilinear);
+        }
+        if (pass != null) Raylib.BeginShaderMode(pass.Shader);
+        Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, _outWidth, _outHeight), Vector2.Zero, 0f, RlColor.White);
+        if (pass != null) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws one camera into the bound framebuffer (<paramref name="fbW"/> x <paramref name="fbH"/>) inside <paramref name="rect"/>.</summary>
@@ -914,6 +926,7 @@ public sealed unsafe class Renderer : IDisposable
         _msaa?.Dispose();
         _fxaaFrame?.Dispose();
         _fxaa.Dispose();
+        _fxaaScaled?.Dispose();
         Raylib.UnloadTexture(_dot);
         _meshes.Clear();
     }
