@@ -7,7 +7,7 @@ return args.FirstOrDefault() switch
 {
     "window-ratio" => WindowRatioBench.Run(Arg(args, 1, "Level04"), int.Parse(Arg(args, 2, "20")), int.Parse(Arg(args, 3, "60")), Option(args, "--replay-shot"),
         Enum.Parse<LittlePlanets.Engine.Desktop.Antialiasing>(Option(args, "--aa") ?? "Auto", ignoreCase: true)),
-    "window-bytes" => WindowBytesBench.Run(Arg(args, 1, "Level04"), "Start", "P1", frames: 600, taps: 10),
+    "window-bytes" => WindowBytesBench.Run(Arg(args, 1, "Level04"), "Start", "P1", frames: 600, taps: 10, args.Contains("--types")),
     "startup" => StartupBench.Run(Builds(args), GameArgs(args), runs: 5, cold: args.Contains("--cold")),
     _ => Benchmarks(args),
 };

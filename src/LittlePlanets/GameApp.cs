@@ -105,6 +105,28 @@ public static class GameApp
         return ExitFailed;
     }
 
+    /// <summary>
+    /// Managed bytes the main thread allocates a frame once the first second has passed (loading
+    /// and warming up are over); a run of a second or less counts its second half.
+    /// </summary>
+    private sealed class FrameBytes(int frames)
+    {
+        private readonly int _from = frames > (int)(1.0 / FixedFrameSeconds) ? (int)(1.0 / FixedFrameSeconds) : frames / 2;
+        private long _start;
+
+        public void BeforeFrame(int index)
+        {
+            if (index == _from) _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public string Report(int ran)
+        {
+            var counted = ran - _from;
+            var perFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _start) / (double)counted : 0;
+            return $"{perFrame:0} B a frame (managed, over the {Math.Max(counted, 0)} frames after the first second).";
+        }
+    }
+
     /// <summary>Frames drawn after a win before a screenshot is taken.</summary>
     private const int WinSettleFrames = 420;
 
@@ -168,8 +190,14 @@ public static class GameApp
             if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
             if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
             var frames = options.Frames ?? 1;
-            host.RunFrames(frames);
+            var bytes = new FrameBytes(frames);
+            for (var i = 0; i < frames; i++)
+            {
+                bytes.BeforeFrame(i);
+                host.RunFrame();
+            }
             stdout.WriteLine($"Ran {frames} frames of '{options.Scene}' without a window.");
+            stdout.WriteLine(bytes.Report(frames));
             return ExitOk;
         }
         finally
@@ -196,14 +224,18 @@ public static class GameApp
     private static int RunFrames(DesktopHost host, int frames, string? screenshot, TextWriter stdout, TextWriter stderr)
     {
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        var bytes = new FrameBytes(frames);
+        var ran = 0;
+        for (; ran < frames; ran++)
         {
-            if (screenshot != null && i == frames - 1) host.RequestScreenshot(screenshot);
+            if (screenshot != null && ran == frames - 1) host.RequestScreenshot(screenshot);
+            bytes.BeforeFrame(ran);
             if (!host.RunFrame()) break;
         }
         var seconds = clock.Elapsed.TotalSeconds;
         var stats = host.Renderer?.LastFrame ?? default;
         stdout.WriteLine($"Drew {host.FramesDrawn} frames in {seconds:0.00} s ({host.FramesDrawn / Math.Max(seconds, 1e-6):0.0} fps), {stats.Triangles} triangles in {stats.DrawCalls} draws a frame.");
+        stdout.WriteLine(bytes.Report(ran));
         if (screenshot == null) return ExitOk;
         if (!host.ScreenshotSaved)
         {

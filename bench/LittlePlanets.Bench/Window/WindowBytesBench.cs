@@ -14,11 +14,14 @@ internal static class WindowBytesBench
     /// <summary>Frames counted after each tap's press.</summary>
     private const int TapFrames = 12;
 
-    public static int Run(string scene, string nodeA, string nodeB, int frames, int taps)
+    /// <param name="showTypes">Also print which types the frames and taps allocate.</param>
+    public static int Run(string scene, string nodeA, string nodeB, int frames, int taps, bool showTypes)
     {
         using var game = WindowGame.Open(scene);
         game.Frames(300);
 
+        using var types = showTypes ? new AllocationTypes() : null;
+        if (types != null) types.Recording = true;
         var idle = BytesPerFrame(game, frames);
 
         var teo = game.Teo;
@@ -49,6 +52,7 @@ internal static class WindowBytesBench
             WaitUntilStopped(game, teo);
         }
         var perTap = WindowRatioBench.Median(tapBytes);
+        types?.Print(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{scene}: standing {idle:0} B a frame, walking {walking:0} B a frame ({frames} frames each), a tap {perTap:0} B (median of {taps}, {tapBytes.Min():0}-{tapBytes.Max():0}; its {TapFrames} frames, walking included)"));
         return 0;

@@ -115,16 +115,19 @@ internal sealed class SurfacePrograms : IDisposable
         var k = Kinds[kind];
         features = Variants ? features & k.Uses : k.Uses;
         var slot = kind * ((int)SurfaceFeatures.All + 1) + (int)features;
-        if (_programs[slot] is { } p) return p;
-        var header = "#version 330\n" + string.Concat(k.Defines.Select(d => $"#define {d}\n"))
+        return _programs[slot] ??= Compile(k, features, slot);
+    }
+
+    // Apart from Program: a lambda capturing the features there would allocate on every draw.
+    private static ShaderProgram Compile(Kind kind, SurfaceFeatures features, int slot)
+    {
+        var header = "#version 330\n" + string.Concat(kind.Defines.Select(d => $"#define {d}\n"))
             + string.Concat(Defines.Where(d => (features & d.Feature) != 0).Select(d => $"#define {d.Define}\n"));
-        p = new ShaderProgram($"{k.Name} {features}", ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, Uniforms)
+        return new ShaderProgram($"{kind.Name} {features}", ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, Uniforms)
         {
             SortKey = slot,
-            Additive = k.Additive,
+            Additive = kind.Additive,
         };
-        _programs[slot] = p;
-        return p;
     }
 
     /// <summary>The kind of the "Lit" programs.</summary>
@@ -134,7 +137,12 @@ internal sealed class SurfacePrograms : IDisposable
     {
         s.Version = m.Version;
         s.Shader = m.Shader;
-        s.Kind = Array.FindIndex(Kinds, k => k.Name == m.Shader);
+        // Materials that animate change every frame: no closure here.
+        s.Kind = -1;
+        for (var i = 0; i < Kinds.Length && s.Kind < 0; i++)
+        {
+            if (Kinds[i].Name == m.Shader) s.Kind = i;
+        }
         if (s.Kind < 0)
         {
             if (_unknown.Add(m.Shader))
