@@ -218,11 +218,12 @@ public sealed class DesktopHost : IDisposable
         {
             _sawPicture = true;
             FirstPictureSeconds = SecondsSinceProcessStart();
+            Log.Info($"First picture {FirstPictureSeconds:0.00} s after the process started.");
         }
         if (frame.MeshDraws == 0) return;
         _sawScene = true;
         FirstSceneSeconds = SecondsSinceProcessStart();
-        Log.Info($"First picture {FirstPictureSeconds ?? FirstSceneSeconds:0.00} s and first scene {FirstSceneSeconds:0.00} s after the process started.");
+        Log.Info($"First scene {FirstSceneSeconds:0.00} s after the process started (first picture {FirstPictureSeconds ?? FirstSceneSeconds:0.00} s).");
     }
 
     private static double SecondsSinceProcessStart()

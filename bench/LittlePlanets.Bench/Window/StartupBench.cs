@@ -14,7 +14,8 @@ namespace LittlePlanets.Bench;
 /// </summary>
 internal static partial class StartupBench
 {
-    [GeneratedRegex(@"First picture ([0-9.]+) s and first scene ([0-9.]+) s")]
+    // Earlier builds logged both times in one line: "First picture P s and first scene S s".
+    [GeneratedRegex(@"First scene (?<scene>[0-9.]+) s after the process started \(first picture (?<picture>[0-9.]+) s\)|First picture (?<picture>[0-9.]+) s and first scene (?<scene>[0-9.]+) s")]
     private static partial Regex FirstLine();
 
     public static int Run(IReadOnlyList<string> builds, IReadOnlyList<string> gameArgs, int runs, bool cold)
@@ -74,7 +75,7 @@ internal static partial class StartupBench
                 if (line == null) return null;
                 var m = FirstLine().Match(line);
                 if (m.Success)
-                    return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                    return (double.Parse(m.Groups["picture"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["scene"].Value, CultureInfo.InvariantCulture));
             }
             return null;
         }

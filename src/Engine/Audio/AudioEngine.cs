@@ -203,12 +203,17 @@ public sealed partial class AudioEngine : EngineSystem
         return Path.Combine(folder, $"{hash:x16}.pcm");
     }
 
-    private static float[][] RenderAll(SoundDef[] sounds, string? cacheFolder)
+    /// <param name="threads">At most this many at once; -1 uses every core.</param>
+    private static float[][] RenderAll(SoundDef[] sounds, string? cacheFolder, int threads = -1)
     {
         var rendered = new float[sounds.Length][];
-        Parallel.For(0, sounds.Length, i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
+        Parallel.For(0, sounds.Length, new ParallelOptions { MaxDegreeOfParallelism = threads },
+            i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
         return rendered;
     }
+
+    // Behind the game, synthesis leaves most cores to the frame and the software renderer.
+    private static int BackgroundThreads => Math.Max(1, Environment.ProcessorCount / 4);
 
     private static readonly string _buildStamp = typeof(AudioEngine).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
@@ -307,7 +312,7 @@ public sealed partial class AudioEngine : EngineSystem
         {
             // The first start renders everything: let the game draw meanwhile.
             foreach (var e in bank.Events.Values) e.Pending = true;
-            _pendingBanks.Add(new PendingBank(bank, sounds, Task.Run(() => RenderAll(sounds, cacheFolder)), clock));
+            _pendingBanks.Add(new PendingBank(bank, sounds, Task.Run(() => RenderAll(sounds, cacheFolder, BackgroundThreads)), clock));
         }
         else
         {
