@@ -30,9 +30,9 @@ public sealed class GameWindow : IDisposable
         window = null;
         var runtime = new Runtime();
         Runtime.Current = runtime;
-        // Sounds are synthesised once and kept between runs; the first start makes them while it draws.
+        // Sounds are synthesised once and kept between runs; they are read or made while the game draws.
         runtime.Audio.CacheFolder = Path.Combine(runtime.Platform.StateFolder, "sound-cache");
-        runtime.Audio.SynthesizeInBackground = true;
+        runtime.Audio.LoadSoundsInBackground = true;
         DesktopHost? host = null;
         UiRenderer? ui = null;
         try

@@ -121,12 +121,12 @@ public sealed partial class AudioEngine : EngineSystem
     public string? CacheFolder { get; set; }
 
     /// <summary>
-    /// With a <see cref="CacheFolder"/>, a bank whose sounds are not all cached yet is synthesised
-    /// on a worker thread: its events exist at once, and what is posted meanwhile waits for its
-    /// sounds (a loop always starts then, a one-shot only if it is still fresh). Off, a load
-    /// returns with every sound ready.
+    /// With a <see cref="CacheFolder"/>, a bank whose sounds are not in memory yet gets them on a
+    /// worker thread, read from the cache or synthesised when the cache is cold: its events exist at
+    /// once, and what is posted meanwhile waits for its sounds (a loop always starts then, a
+    /// one-shot only if it is still fresh). Off, a load returns with every sound ready.
     /// </summary>
-    public bool SynthesizeInBackground { get; set; }
+    public bool LoadSoundsInBackground { get; set; }
 
     /// <summary>A one-shot posted before its sounds were ready still plays if they come within this many seconds.</summary>
     public const double LateOneShotSeconds = 0.5;
@@ -150,10 +150,10 @@ public sealed partial class AudioEngine : EngineSystem
     private readonly List<PendingBank> _pendingBanks = new();
     private readonly List<DeferredPost> _deferred = new();
 
-    /// <summary>True while some bank's sounds are still being synthesised.</summary>
-    public bool IsSynthesizing => _pendingBanks.Count > 0;
+    /// <summary>True while some bank's sounds are still being read or synthesised.</summary>
+    public bool IsLoadingSounds => _pendingBanks.Count > 0;
 
-    /// <summary>Waits for every bank still being synthesised and plays what was posted meanwhile.</summary>
+    /// <summary>Waits for every bank whose sounds are still coming and plays what was posted meanwhile.</summary>
     public void FinishLoading()
     {
         foreach (var p in _pendingBanks) ((IAsyncResult)p.Rendering).AsyncWaitHandle.WaitOne();
@@ -170,7 +170,7 @@ public sealed partial class AudioEngine : EngineSystem
             float[][] rendered;
             if (p.Rendering.IsFaulted)
             {
-                Log.Error($"sound bank '{p.Bank.Name}' could not be synthesised: {p.Rendering.Exception?.GetBaseException().Message}");
+                Log.Error($"the sounds of bank '{p.Bank.Name}' could not be made: {p.Rendering.Exception?.GetBaseException().Message}");
                 rendered = p.Sounds.Select(_ => Array.Empty<float>()).ToArray();
             }
             else
@@ -178,7 +178,7 @@ public sealed partial class AudioEngine : EngineSystem
                 rendered = p.Rendering.Result;
             }
             AttachSounds(p.Bank, p.Sounds, rendered);
-            Log.Info($"sound bank '{p.Bank.Name}' synthesised: {p.Sounds.Length} sounds in {p.Clock.Elapsed.TotalSeconds:0.00} s");
+            Log.Info($"sound bank '{p.Bank.Name}' ready: {p.Sounds.Length} sounds in {p.Clock.Elapsed.TotalSeconds:0.00} s");
         }
         if (_deferred.Count == 0) return;
         var now = Stopwatch.GetTimestamp();
@@ -192,9 +192,6 @@ public sealed partial class AudioEngine : EngineSystem
                 PostEvent(e, d.Object, d.Id);
         }
     }
-
-    private static bool IsCached(SoundDef sound, string folder) =>
-        _renderCache.ContainsKey(sound.CacheKey) || File.Exists(CachePath(sound, folder));
 
     private static string CachePath(SoundDef sound, string folder)
     {
@@ -212,7 +209,7 @@ public sealed partial class AudioEngine : EngineSystem
         return rendered;
     }
 
-    // Behind the game, synthesis leaves most cores to the frame and the software renderer.
+    // Behind the game, the sounds leave most cores to the frame and the software renderer.
     private static int BackgroundThreads => Math.Max(1, Environment.ProcessorCount / 4);
 
     private static readonly string _buildStamp = typeof(AudioEngine).Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -307,10 +304,10 @@ public sealed partial class AudioEngine : EngineSystem
 
         var sounds = bank.Sounds.Values.ToArray();
         var cacheFolder = CacheFolder;
-        var background = SynthesizeInBackground && cacheFolder != null && !sounds.All(x => IsCached(x, cacheFolder));
+        var background = LoadSoundsInBackground && cacheFolder != null && !sounds.All(x => _renderCache.ContainsKey(x.CacheKey));
         if (background)
         {
-            // The first start renders everything: let the game draw meanwhile.
+            // Reading, let alone synthesising, sixty sounds is frames' worth of work: the game draws meanwhile.
             foreach (var e in bank.Events.Values) e.Pending = true;
             _pendingBanks.Add(new PendingBank(bank, sounds, Task.Run(() => RenderAll(sounds, cacheFolder, BackgroundThreads)), clock));
         }
@@ -332,7 +329,7 @@ public sealed partial class AudioEngine : EngineSystem
         }
         _banks[bank.Name] = bank;
         Log.Info(background
-            ? $"sound bank '{bank.Name}' loaded: {bank.Events.Count} events, its {sounds.Length} sounds being synthesised"
+            ? $"sound bank '{bank.Name}' loaded: {bank.Events.Count} events, its {sounds.Length} sounds on their way"
             : $"sound bank '{bank.Name}' loaded: {sounds.Length} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
         return AudioResult.Success;
     }

@@ -162,15 +162,15 @@ public class AudioBankTests
         }
     }
     [Fact]
-    public void A_bank_synthesised_in_the_background_plays_what_was_posted_meanwhile_once_its_sounds_are_ready()
+    public void A_bank_whose_sounds_come_in_the_background_plays_what_was_posted_meanwhile_once_they_are_ready()
     {
         var folder = Path.Combine(Path.GetTempPath(), "lp-audio-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
             var audio = new Runtime().Audio;
             audio.CacheFolder = folder;
-            audio.SynthesizeInBackground = true;
-            // A length no other test uses: nothing is cached, so the sounds must be made.
+            audio.LoadSoundsInBackground = true;
+            // A length no other test uses: nothing is in memory or cached, so the sounds must be made.
             var length = 1 + Random.Shared.Next(1, 999) / 1000.0;
             var yaml = $$"""
                 sounds:
@@ -189,14 +189,14 @@ public class AudioBankTests
             Assert.True(audio.HasEvent("Play_Hum"));
             var hum = audio.Post("Play_Hum");
             var cancelled = audio.Post("Play_Other_Hum");
-            Assert.True(audio.IsSynthesizing);
+            Assert.True(audio.IsLoadingSounds);
             Assert.Equal(0, audio.ActiveVoiceCount);
             Assert.True(audio.IsPlaying(hum), "a post waiting for its sounds counts as playing");
             audio.Stop(cancelled);
 
             audio.FinishLoading();
 
-            Assert.False(audio.IsSynthesizing);
+            Assert.False(audio.IsLoadingSounds);
             Assert.True(audio.IsPlaying(hum));
             Assert.False(audio.IsPlaying(cancelled));
             Assert.Equal(1, audio.ActiveVoiceCount);
