@@ -59,6 +59,16 @@ public sealed class ScreenPixels(int width, int height, byte[] rgba)
         return TakeImage(image);
     }
 
+    /// <summary>Writes the pixels as an image file (PNG by its extension); needs no window.</summary>
+    public unsafe bool Save(string path)
+    {
+        fixed (byte* data = Rgba)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
     /// <summary>Copies an image's pixels as RGBA and unloads it.</summary>
     internal static unsafe ScreenPixels TakeImage(Image image)
     {

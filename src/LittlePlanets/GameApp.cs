@@ -3,7 +3,9 @@ using LittlePlanets.Engine;
 using LittlePlanets.Engine.Desktop;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Platform;
+using LittlePlanets.Lint;
 
 namespace LittlePlanets;
 
@@ -35,6 +37,7 @@ public static class GameApp
         }
 
         if (options.PrintSave) return SavePrinter.Print(stdout);
+        if (options.Lint) return Lint(options.LintFolder ?? Engine.Content.DefaultRoot, stdout, stderr);
 
         Log.OpenFile(logFolder ?? PlatformFolders.DefaultStateFolder);
         ArtKit.RegisterAll();
@@ -50,6 +53,20 @@ public static class GameApp
         }
     }
 
+    /// <summary>Checks a content folder: each problem on a line of its own and 1, or a one-line summary and 0.</summary>
+    private static int Lint(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        if (!Directory.Exists(folder))
+        {
+            stderr.WriteLine($"error: there is no folder '{folder}' to check.");
+            return ExitUsage;
+        }
+        var report = ContentLint.Run(folder);
+        foreach (var problem in report.Problems) stdout.WriteLine(problem);
+        stdout.WriteLine(report.Summary);
+        return report.Clean ? ExitOk : ExitFailed;
+    }
+
     /// <summary>Registers the built-in scenes and checks the name; false (with a message) when there is no such scene.</summary>
     internal static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
     {
@@ -59,14 +76,51 @@ public static class GameApp
         return false;
     }
 
-    internal static bool LoadScene(Runtime runtime, string name, TextWriter stderr)
+    private static bool LoadScene(Runtime runtime, string name, TextWriter stderr) => Loaded(runtime.Scenes.Load(name), name, stderr);
+
+    private static bool Loaded(SceneLoadOperation load, string name, TextWriter stderr)
     {
-        var load = runtime.Scenes.Load(name);
         if (load.Succeeded) return true;
         stderr.WriteLine($"error: the scene '{name}' did not load:");
         foreach (var e in load.Errors) stderr.WriteLine($"  {e}");
         return false;
     }
+
+    /// <summary>
+    /// Starts <paramref name="scene"/> as the game does: through the start-up scene (save, sound
+    /// banks, scene manager), which then goes on to the scene. Scenes built in code (the demo, the
+    /// showcases) are no part of the game and load on their own, with the banks.
+    /// </summary>
+    internal static bool StartScene(Runtime runtime, string scene, TextWriter stderr)
+    {
+        if (SceneCatalog.BuiltInNames.Contains(scene))
+        {
+            LoadSoundBanks(runtime);
+            return LoadScene(runtime, scene, stderr);
+        }
+        if (scene == LaunchOptions.BootScene) return Loaded(SceneManager.Boot(runtime), scene, stderr);
+        // The scene manager loads it in the background, where errors only reach the log: say them now.
+        var check = ContentFile.ReadScene(Engine.Content.ScenePath(scene));
+        if (check.Errors.Count > 0)
+        {
+            stderr.WriteLine($"error: the scene '{scene}' did not load:");
+            foreach (var e in check.Errors) stderr.WriteLine($"  {e}");
+            return false;
+        }
+        return Loaded(SceneManager.Boot(runtime, scene), LaunchOptions.BootScene, stderr);
+    }
+
+    /// <summary>A headless host that keeps the player's own save, log folder and sound cache: the game without its window.</summary>
+    private static HeadlessHost GameHost()
+    {
+        var host = new HeadlessHost(contentRoot: Engine.Content.Root, dataFolder: PlatformFolders.DefaultDataFolder);
+        host.Runtime.Platform.StateFolder = PlatformFolders.DefaultStateFolder;
+        host.Runtime.Audio.CacheFolder = SoundCacheFolder(host.Runtime);
+        return host;
+    }
+
+    /// <summary>Sounds are synthesised once and kept between runs.</summary>
+    internal static string SoundCacheFolder(Runtime runtime) => Path.Combine(runtime.Platform.StateFolder, "sound-cache");
 
     /// <summary>Plays a level's recorded solution through the real input path: "won" and 0, or 1 with the step that failed.</summary>
     private static int PlaySolution(string level, LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -80,12 +134,12 @@ public static class GameApp
         SolutionResult result;
         if (options.Headless)
         {
-            using var host = new HeadlessHost(contentRoot: Content.Root);
+            using var host = GameHost();
             try
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
-                LoadSoundBanks(host.Runtime);
-                result = SolutionPlayer.PlayHeadless(host, solution);
+                // Through the start-up scene like a window run: the win is saved.
+                result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
             }
             finally
             {
@@ -94,7 +148,7 @@ public static class GameApp
         }
         else
         {
-            result = PlaySolutionInWindow(solution, options, stderr);
+            result = PlaySolutionInWindow(solution, options, stdout, stderr);
         }
         if (result.Won)
         {
@@ -130,10 +184,11 @@ public static class GameApp
     /// <summary>Frames drawn after a win before a screenshot is taken.</summary>
     private const int WinSettleFrames = 420;
 
-    private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stderr)
+    private static SolutionResult PlaySolutionInWindow(Solution solution, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
+        runtime.Audio.CacheFolder = SoundCacheFolder(runtime);
         try
         {
             SceneCatalog.RegisterBuiltIns(runtime);
@@ -149,11 +204,17 @@ public static class GameApp
             using var ui = new UiRenderer();
             host.DrawOverlay += ui.Draw;
             host.AddService(new AudioOutputService());
-            // Through the start-up scene, as a player comes to the level: its arrival, its win and the next planet.
-            SceneManager.FirstSceneOverride = solution.Level;
-            if (!LoadScene(runtime, LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
-            // After the window opened: the player replaces the device input with its scripted mouse.
-            var player = SolutionPlayer.Start(runtime, solution);
+            // A throwaway save in which the levels before this one are won: the player's own progress is left alone.
+            var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(save);
+            DataManager.SaveFolderOverride = save;
+            try
+            {
+                // Through the start-up scene and the main menu, as a player comes to the level: the helix, play, its arrival, its win.
+                if (!Loaded(SceneManager.Boot(runtime), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
+                if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
+                // After the window opened: the player replaces the device input with its scripted keys and mouse.
+                var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true, trace: options.Trace ? stdout : null);
             while (!player.IsDone && host.RunFrame()) { }
             if (options.ScreenshotPath is { } shot && player.Result is { Won: true })
             {
@@ -163,6 +224,12 @@ public static class GameApp
                 host.RunFrame();
             }
             return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
+            }
+            finally
+            {
+                DataManager.SaveFolderOverride = null;
+                try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         finally
         {
@@ -182,13 +249,12 @@ public static class GameApp
 
     private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        // Keep the content folder the program points at (its own unless changed).
-        using var host = new HeadlessHost(contentRoot: Content.Root);
+        using var host = GameHost();
         var runtime = host.Runtime;
         try
         {
             if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
-            if (!LoadScene(runtime, options.Scene, stderr)) return ExitFailed;
+            if (!StartScene(runtime, options.Scene, stderr)) return ExitFailed;
             var frames = options.Frames ?? 1;
             var bytes = new FrameBytes(frames);
             for (var i = 0; i < frames; i++)

@@ -31,7 +31,7 @@ public sealed class GameWindow : IDisposable
         var runtime = new Runtime();
         Runtime.Current = runtime;
         // Sounds are synthesised once and kept between runs; they are read or made while the game draws.
-        runtime.Audio.CacheFolder = Path.Combine(runtime.Platform.StateFolder, "sound-cache");
+        runtime.Audio.CacheFolder = GameApp.SoundCacheFolder(runtime);
         runtime.Audio.LoadSoundsInBackground = true;
         DesktopHost? host = null;
         UiRenderer? ui = null;
@@ -62,9 +62,7 @@ public sealed class GameWindow : IDisposable
             if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
             // Sound only for play: measured and captured runs stay silent and never wait on a device.
             if (!fixedFrames) host.AddService(new AudioOutputService());
-            // The boot scene loads the banks itself; a scene opened directly gets them here.
-            if (options.Scene != LaunchOptions.BootScene) GameApp.LoadSoundBanks(runtime);
-            if (!GameApp.LoadScene(runtime, options.Scene, stderr)) return GameApp.ExitFailed;
+            if (!GameApp.StartScene(runtime, options.Scene, stderr)) return GameApp.ExitFailed;
             // Lower detail levels draw the 3D pass at a fraction of the window's pixels; the lowest
             // does not smooth its edges.
             if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)

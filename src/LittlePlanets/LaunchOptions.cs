@@ -23,18 +23,29 @@ public sealed record LaunchOptions
     public bool PrintSave { get; init; }
     /// <summary>Play the recorded solution of this level and exit.</summary>
     public string? PlaySolution { get; init; }
+    /// <summary>With <see cref="PlaySolution"/>: print the level's state after each step.</summary>
+    public bool Trace { get; init; }
+    /// <summary>Check the content and exit.</summary>
+    public bool Lint { get; init; }
+    /// <summary>The content folder to check; the shipped one when null.</summary>
+    public string? LintFolder { get; init; }
 
     public const string Usage = """
         Usage: LittlePlanets [options]
-          --scene NAME          start in the scene NAME (default: JOV_Startup, the game from its start)
+          --scene NAME          start in the scene NAME (default: JOV_Startup, the game from its start;
+                                a level comes through the start-up scene, with the save and sounds)
           --windowed WxH        open a window of W x H pixels instead of the default 540x960
           --screenshot FILE     draw the frames, save the last one as a PNG at FILE and exit
           --frames N            run N frames and exit (60 with --screenshot when not given)
-          --headless            run the frames without a window (needs no display; not with --screenshot)
+          --headless            run the same game without a window (needs no display; not with --screenshot)
           --dev                 turn on the development keys (N, R, M, W, S)
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
                                 (with --screenshot FILE: a picture of the won planet)
+          --trace               with --play-solution: after each step, print where Teo stands, what he
+                                carries, the power sources and houses that are on, and whether he got there
+          --lint [FOLDER]       check the content (the shipped one, or the content folder FOLDER): prints
+                                each problem as file:line: message and exits 1 if there is any
           --help                show this help
         """;
 
@@ -74,6 +85,7 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name."; return false; }
+                    if (Engine.Content.NameProblem(v, "scene") is { } notAName) { error = $"--scene: {notAName}."; return false; }
                     o = o with { Scene = v };
                     break;
                 }
@@ -122,9 +134,17 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--play-solution needs a level name."; return false; }
+                    if (Engine.Content.NameProblem(v, "level") is { } notAName) { error = $"--play-solution: {notAName}."; return false; }
                     o = o with { PlaySolution = v };
                     break;
                 }
+                case "--trace":
+                    if (!NoValue(out error)) return false;
+                    o = o with { Trace = true };
+                    break;
+                case "--lint":
+                    o = o with { Lint = true, LintFolder = Value() };
+                    break;
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
@@ -137,6 +157,11 @@ public sealed record LaunchOptions
         if (o.Headless && o.ScreenshotPath != null)
         {
             error = "--screenshot draws frames, so it cannot run --headless.";
+            return false;
+        }
+        if (o.Trace && o.PlaySolution == null)
+        {
+            error = "--trace follows a recorded solution, so it needs --play-solution.";
             return false;
         }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = DefaultScreenshotFrames };

@@ -18,7 +18,7 @@ internal static class WindowBytesBench
     public static int Run(string scene, string nodeA, string nodeB, int frames, int taps, bool showTypes)
     {
         using var game = WindowGame.Open(scene);
-        game.Frames(300);
+        game.Frames(600);
 
         using var types = showTypes ? new AllocationTypes() : null;
         if (types != null) types.Recording = true;

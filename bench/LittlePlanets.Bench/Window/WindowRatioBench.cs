@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using LittlePlanets.Engine.Desktop;
-using Raylib_cs;
 
 namespace LittlePlanets.Bench;
 
@@ -17,7 +16,7 @@ internal static class WindowRatioBench
     public static int Run(string scene, int blocks, int framesPerBlock, string? replayShot = null, Antialiasing antialiasing = Antialiasing.Auto)
     {
         using var game = WindowGame.Open(scene, antialiasing);
-        game.Frames(300);
+        game.Frames(600);
         var recording = new DrawRecording();
         game.Renderer.Recording = recording;
         var gameMs = new List<double>();
@@ -37,12 +36,7 @@ internal static class WindowRatioBench
             gameMs.Add(clock.Elapsed.TotalMilliseconds / framesPerBlock);
 
             clock.Restart();
-            for (var i = 0; i < framesPerBlock; i++)
-            {
-                Raylib.BeginDrawing();
-                recording.Replay();
-                Raylib.EndDrawing();
-            }
+            for (var i = 0; i < framesPerBlock; i++) recording.ReplayFrame();
             rawMs.Add(clock.Elapsed.TotalMilliseconds / framesPerBlock);
 
             if (plain == null) continue;
@@ -53,18 +47,12 @@ internal static class WindowRatioBench
             game.Host.SwapRenderer(smoothing);
         }
         plain?.Dispose();
-        if (replayShot != null)
-        {
-            // To check by eye that the replay draws the game's picture.
-            Raylib.BeginDrawing();
-            recording.Replay();
-            Screenshot.SaveScreen(replayShot);
-            Raylib.EndDrawing();
-        }
+        // To check by eye that the replay draws the game's picture.
+        if (replayShot != null) recording.ReplayFrame(replayShot);
         var ratios = gameMs.Zip(rawMs, (g, r) => g / r).ToList();
         var stats = game.Renderer.LastFrame;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, smoothing {game.Renderer.ActiveAntialiasing}, {stats.DrawCalls} draws ({recording.MeshDraws} replayed meshes), {blocks} blocks of {framesPerBlock} frames each way"));
+            $"{scene} at {game.Runtime.Screen.Width}x{game.Runtime.Screen.Height}, smoothing {game.Renderer.ActiveAntialiasing}, {stats.DrawCalls} draws ({recording.MeshDraws} replayed meshes), {blocks} blocks of {framesPerBlock} frames each way"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game {Median(gameMs):0.00} ms ({gameMs.Min():0.00}-{gameMs.Max():0.00}), raw {Median(rawMs):0.00} ms ({rawMs.Min():0.00}-{rawMs.Max():0.00}), ratio {Median(ratios):0.00} (blocks {ratios.Min():0.00}-{ratios.Max():0.00})"));
         if (plainMs.Count > 0)

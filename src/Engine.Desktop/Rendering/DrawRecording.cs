@@ -75,6 +75,15 @@ internal sealed class DrawRecording
 
     internal void End() => _entries.Add(new Entry { Op = Op.End });
 
+    /// <summary>Draws the recorded frame as a frame of the window of its own, optionally saving it as a PNG at <paramref name="screenshot"/>.</summary>
+    public void ReplayFrame(string? screenshot = null)
+    {
+        Raylib.BeginDrawing();
+        Replay();
+        if (screenshot != null) Screenshot.SaveScreen(screenshot);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Draws the recorded frame into the window; call between BeginDrawing and EndDrawing.</summary>
     public unsafe void Replay()
     {

@@ -163,7 +163,7 @@ public sealed unsafe class Renderer : IDisposable
         _dynamicUsed = 0;
 
         _cameras.Clear();
-        var all = Camera.AllCameras;
+        var all = runtime.Rendering.Cameras;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -505,7 +505,7 @@ public sealed unsafe class Renderer : IDisposable
         var eye = camera.Transform.Position;
         var frustum = new Frustum(camera, aspect);
 
-        var renderers = MeshRenderer.All;
+        var renderers = runtime.Rendering.MeshRenderers;
         for (var ri = 0; ri < renderers.Count; ri++)
         {
             var r = renderers[ri];
@@ -526,7 +526,7 @@ public sealed unsafe class Renderer : IDisposable
             else _opaque.Add(item);
         }
 
-        var lines = LineRenderer.All;
+        var lines = runtime.Rendering.LineRenderers;
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -788,7 +788,7 @@ public sealed unsafe class Renderer : IDisposable
     private void CollectPointLights(Runtime runtime, Vector3 eye)
     {
         _points.Clear();
-        var lights = Light.All;
+        var lights = runtime.Rendering.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];

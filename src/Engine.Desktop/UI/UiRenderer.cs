@@ -248,7 +248,7 @@ public sealed class UiRenderer : IDisposable
             var side = Math.Min(r.Width, r.Height);
             var box = new Rect(r.Center.X - side / 2, r.Center.Y - side / 2, side, side);
             FillRounded(box, side * 0.22f, back);
-            if (t > 0.01f) UiIconPainter.Draw(UiIcons.Check, box.Center, side * 0.8f * t, knobColor);
+            if (t > 0.01f) DrawTick(box.Center, side * 0.8f * t, knobColor);
             return;
         }
         var h = Math.Min(r.Height, r.Width / 1.8f);
@@ -258,6 +258,16 @@ public sealed class UiRenderer : IDisposable
         var radius = h / 2 - pad;
         var x = MathX.LerpUnclamped(pill.X + pad + radius, pill.XMax - pad - radius, t);
         Raylib.DrawCircleV(new Vector2(x, pill.Center.Y), radius, knobColor);
+    }
+
+    /// <summary>The checkbox's own tick: two round strokes in a square of side <paramref name="size"/>.</summary>
+    private static void DrawTick(Vector2 center, float size, RColor color)
+    {
+        if (size <= 0.5f || color.A == 0) return;
+        var r = size / 2f;
+        Vector2 P(float x, float y) => center + new Vector2(x, y) * r;
+        UiIconPainter.RoundLine(P(-0.6f, 0.02f), P(-0.18f, 0.45f), 0.22f * r, color);
+        UiIconPainter.RoundLine(P(-0.18f, 0.45f), P(0.62f, -0.45f), 0.22f * r, color);
     }
 
     private static void DrawFocus(UiNode node)

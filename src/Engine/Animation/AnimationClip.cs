@@ -139,7 +139,11 @@ public sealed class AnimationTrack
 }
 
 /// <summary>A method called by name on the animator's object when its clip passes <see cref="Time"/>.</summary>
-public sealed record AnimationEvent(float Time, string Method, object? Argument = null);
+public sealed record AnimationEvent(float Time, string Method, object? Argument = null)
+{
+    /// <summary>The line of the animation file that placed it; 0 when made in code.</summary>
+    public int Line { get; init; }
+}
 
 /// <summary>
 /// Keyed motion of an object tree: transforms, active flags and material properties of the
@@ -187,9 +191,9 @@ public sealed class AnimationClip
         return this;
     }
 
-    public AnimationClip AddEvent(float time, string method, object? argument = null)
+    public AnimationClip AddEvent(float time, string method, object? argument = null, int line = 0)
     {
-        var e = new AnimationEvent(time, method, argument);
+        var e = new AnimationEvent(time, method, argument) { Line = line };
         var i = _events.Count;
         while (i > 0 && _events[i - 1].Time > time) i--;
         _events.Insert(i, e);

@@ -22,6 +22,8 @@ public sealed class Animator : Component
 {
     /// <summary>Shared controller data; scene data names it, code may build one.</summary>
     public AnimatorController? Controller;
+    /// <summary>Event methods already reported as not meant to be called by name.</summary>
+    private HashSet<string>? _refusedEvents;
     /// <summary>Multiplies every state's speed.</summary>
     public float Speed = 1f;
     /// <summary>Runs on real time, for menus that play while the game is paused.</summary>
@@ -447,7 +449,10 @@ public sealed class Animator : Component
             : at >= lo && (at < hi || (includeStart && at == hi));
         if (!inside) return true;
         EventFired?.Invoke(e);
-        Messages.Send(Object, e.Method, e.Argument);
+        // Content names the method: only ones meant to be called by name are reached, and a refusal is told once.
+        NamedCalls.Send(Object, e.Method, e.Argument, out var refused);
+        if (refused != null && (_refusedEvents ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Method))
+            Log.Warning($"Animation event of '{Object.Name}' calls {refused}.", Object);
         return ls.Generation == generation && !IsDestroyed && !Object.IsDestroyed;
     }
 

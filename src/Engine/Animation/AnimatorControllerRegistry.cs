@@ -4,10 +4,16 @@ public sealed partial class AnimatorController
 {
     private static readonly object _registryLock = new();
     private static readonly Dictionary<string, Func<AnimatorController>> _builders = new(StringComparer.Ordinal);
+    /// <summary>Built ones by name; ones read from files by their path, so two content folders never mix.</summary>
     private static readonly Dictionary<string, AnimatorController?> _loaded = new(StringComparer.Ordinal);
+    private static readonly AsyncLocal<string?> _contentRoot = new();
 
-    /// <summary>The folder that holds animations/NAME.yaml; the content folder beside the program unless set.</summary>
-    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The folder that holds animations/NAME.yaml: <see cref="Content.Root"/> unless set for this flow of work.</summary>
+    public static string ContentRoot
+    {
+        get => _contentRoot.Value ?? Content.Root;
+        set => _contentRoot.Value = value;
+    }
 
     /// <summary>Makes a controller built in code available to <see cref="Load"/> under its name.</summary>
     public static void Register(AnimatorController controller)
@@ -32,9 +38,11 @@ public sealed partial class AnimatorController
     /// </summary>
     public static AnimatorController? Load(string name)
     {
+        var path = Path.Combine(ContentRoot, "animations", name + ".yaml");
         lock (_registryLock)
         {
-            if (_loaded.TryGetValue(name, out var cached)) return cached;
+            var key = _builders.ContainsKey(name) ? name : path;
+            if (_loaded.TryGetValue(key, out var cached)) return cached;
             AnimatorController? result = null;
             if (_builders.TryGetValue(name, out var build))
             {
@@ -42,7 +50,6 @@ public sealed partial class AnimatorController
             }
             else
             {
-                var path = Path.Combine(ContentRoot, "animations", name + ".yaml");
                 if (!File.Exists(path))
                 {
                     Log.Error($"animation controller '{name}' not found (looked for {path})");
@@ -63,7 +70,7 @@ public sealed partial class AnimatorController
                     }
                 }
             }
-            _loaded[name] = result;
+            _loaded[key] = result;
             return result;
         }
     }

@@ -48,6 +48,12 @@ public sealed partial class AnimatorController
 
         public AnimatorController? Read(string text)
         {
+            // The library's node tree recurses and expands aliases: keep it within the scene data's limits.
+            if (YamlTree.CheckLimits(text, source) is { } tooMuch)
+            {
+                Errors.Add(tooMuch.ToString());
+                return null;
+            }
             var stream = new YamlStream();
             try
             {
@@ -305,7 +311,7 @@ public sealed partial class AnimatorController
             if (Find(map, "float") is { } f) { argument = Float(f); args++; }
             if (Find(map, "int") is { } i) { argument = Int(i); args++; }
             if (args > 1) Error(map, $"event '{method}' takes one argument at most");
-            clip.AddEvent(Float(timeNode), method, argument);
+            clip.AddEvent(Float(timeNode), method, argument, (int)map.Start.Line);
         }
 
         // ------------------------------------------------------------ layers and states

@@ -87,6 +87,13 @@ internal sealed class LayerDef
     public LfoDef? Tremolo;
     public FmDef? Fm;
     public FilterDef? Filter;
+
+    public LayerDef WithFreq(float freq)
+    {
+        var copy = (LayerDef)MemberwiseClone();
+        copy.Freq = freq;
+        return copy;
+    }
 }
 
 /// <summary>An instrument: layers through an optional filter and effects.</summary>
@@ -110,11 +117,24 @@ internal sealed class SoundDef : PatchDef
     /// <summary>Total seconds; NaN derives it from the notes and the effects' tails.</summary>
     public float Length = float.NaN;
     public float Peak = float.NaN;
+    /// <summary>Integrated loudness (LUFS) to normalise to; NaN normalises by <see cref="Peak"/>.</summary>
+    public float Loudness = float.NaN;
     public bool Loop;
     /// <summary>Gate of the note or chord; NaN holds for attack + decay.</summary>
     public float Hold = float.NaN;
     public List<NoteEvent> Notes = new();
     public MusicDef? Music;
+
+    /// <summary>The same sound played <paramref name="semitones"/> higher, to be synthesised at that pitch rather than resampled.</summary>
+    public SoundDef Transposed(float semitones)
+    {
+        var ratio = MathF.Pow(2f, semitones / 12f);
+        var copy = (SoundDef)MemberwiseClone();
+        copy.CacheKey = CacheKey + "@" + semitones.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        copy.Notes = Notes.Select(n => n with { Frequency = n.Frequency * ratio }).ToList();
+        copy.Layers = Layers.Select(l => l.WithFreq(float.IsNaN(l.Freq) ? l.Freq : l.Freq * ratio)).ToList();
+        return copy;
+    }
 }
 
 internal sealed class MusicDef
@@ -180,6 +200,8 @@ internal sealed class EventDef
     public float Pitch;
     public float PitchRandom;
     public float[] PitchSteps = [];
+    /// <summary>Each step's sounds synthesised at its pitch, [step][sound]; empty resamples instead.</summary>
+    public float[][][] StepSounds = [];
     public bool Loop;
     public int MaxInstances = 8;
     public bool StealOldest = true;

@@ -15,7 +15,8 @@ namespace LittlePlanets.Engine;
 /// volume), <c>sounds</c> and <c>events</c>, each a map from name to definition.
 ///
 /// A sound: <c>layers</c> (list), and optionally <c>filter</c>, <c>echo</c>, <c>reverb</c>,
-/// <c>gain</c>, <c>peak</c> (normalise to this peak), <c>length</c> (seconds; else derived),
+/// <c>gain</c>, <c>loudness</c> (normalise to this integrated loudness in LUFS, <c>peak</c> then
+/// the highest peak allowed, 0.95 unless given) or <c>peak</c> alone (normalise to this peak), <c>length</c> (seconds; else derived),
 /// <c>loop</c> (needs a length; rendered periodic so it joins without a seam; envelopes and
 /// sweeps do not apply), and its pitch: <c>note</c> ("A4"), <c>chord</c> (list, <c>strum</c>
 /// seconds apart) or <c>sequence</c> { step, hold, notes: ["C5", "E5 G5", "-", "C6:4"] } where
@@ -55,7 +56,7 @@ internal sealed class AudioBankReader
     private static readonly string[] _bindingKeys = ["name", "target", "curve", "slew", "default"];
     private static readonly string[] _patchKeys = ["layers", "filter", "echo", "reverb", "gain"];
     private static readonly string[] _soundKeys =
-        [.. _patchKeys, "length", "peak", "note", "chord", "strum", "hold", "sequence", "loop", "music"];
+        [.. _patchKeys, "length", "peak", "loudness", "note", "chord", "strum", "hold", "sequence", "loop", "music"];
     private static readonly string[] _layerKeys =
     [
         "wave", "freq", "ratio", "detune", "gain", "duty", "unison", "spread", "delay", "brightness",
@@ -445,6 +446,7 @@ internal sealed class AudioBankReader
         if (m == null) return null;
         var s = new SoundDef { Name = name, CacheKey = Canonical(node) };
         s.Peak = Float(m, "peak", float.NaN, 0.01f, 1f);
+        s.Loudness = Float(m, "loudness", float.NaN, -60f, 0f);
         if (m.Values.TryGetValue("music", out var musicNode))
         {
             foreach (var k in m.Values.Keys)

@@ -131,10 +131,37 @@ public sealed partial class AudioEngine : EngineSystem
     /// <summary>A one-shot posted before its sounds were ready still plays if they come within this many seconds.</summary>
     public const double LateOneShotSeconds = 0.5;
 
-    private sealed class PendingBank(BankDef bank, SoundDef[] sounds, Task<float[][]> rendering, Stopwatch clock)
+    /// <summary>The sounds a bank needs: its named ones first, then each stepped event's steps at their pitches.</summary>
+    private sealed class BankSounds(BankDef bank, SoundDef[] sounds, int named, List<(EventDef Event, int Step, int Sound, int Index)> stepped)
     {
         public readonly BankDef Bank = bank;
         public readonly SoundDef[] Sounds = sounds;
+        public readonly int Named = named;
+
+        /// <summary>Hands the rendered sounds (in the order of <see cref="Sounds"/>) to the bank's events.</summary>
+        public void Attach(float[][] rendered)
+        {
+            var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
+            for (var i = 0; i < Named; i++) pcm[Sounds[i].Name] = rendered[i];
+            foreach (var group in stepped.GroupBy(x => x.Event))
+            {
+                var e = group.Key;
+                e.StepSounds = new float[e.PitchSteps.Length][][];
+                for (var step = 0; step < e.StepSounds.Length; step++) e.StepSounds[step] = new float[e.SoundNames.Count][];
+                foreach (var x in group) e.StepSounds[x.Step][x.Sound] = rendered[x.Index];
+            }
+            foreach (var e in Bank.Events.Values)
+            {
+                e.Sounds = e.SoundNames.Select(n => pcm[n]).ToArray();
+                e.Pending = false;
+            }
+        }
+    }
+
+    private sealed class PendingBank(BankSounds sounds, Task<float[][]> rendering, Stopwatch clock)
+    {
+        public readonly BankSounds Sounds = sounds;
+        public BankDef Bank => Sounds.Bank;
         public readonly Task<float[][]> Rendering = rendering;
         public readonly Stopwatch Clock = clock;
     }
@@ -171,14 +198,14 @@ public sealed partial class AudioEngine : EngineSystem
             if (p.Rendering.IsFaulted)
             {
                 Log.Error($"the sounds of bank '{p.Bank.Name}' could not be made: {p.Rendering.Exception?.GetBaseException().Message}");
-                rendered = p.Sounds.Select(_ => Array.Empty<float>()).ToArray();
+                rendered = p.Sounds.Sounds.Select(_ => Array.Empty<float>()).ToArray();
             }
             else
             {
                 rendered = p.Rendering.Result;
             }
-            AttachSounds(p.Bank, p.Sounds, rendered);
-            Log.Info($"sound bank '{p.Bank.Name}' ready: {p.Sounds.Length} sounds in {p.Clock.Elapsed.TotalSeconds:0.00} s");
+            p.Sounds.Attach(rendered);
+            Log.Info($"sound bank '{p.Bank.Name}' ready: {p.Sounds.Named} sounds in {p.Clock.Elapsed.TotalSeconds:0.00} s");
         }
         if (_deferred.Count == 0) return;
         var now = Stopwatch.GetTimestamp();
@@ -302,18 +329,35 @@ public sealed partial class AudioEngine : EngineSystem
         bankId = BankId(bank.Name);
         if (_banks.ContainsKey(bank.Name)) return AudioResult.BankAlreadyLoaded;
 
-        var sounds = bank.Sounds.Values.ToArray();
+        var sounds = bank.Sounds.Values.ToList();
+        var named = sounds.Count;
+        // Stepped events play each step synthesised at its pitch: resampling a bright sound up aliases.
+        var stepped = new List<(EventDef Event, int Step, int Sound, int Index)>();
+        foreach (var e in bank.Events.Values)
+        {
+            if (e.PitchSteps.Length == 0 || e.SoundNames.Any(n => bank.Sounds[n].Music != null)) continue;
+            for (var step = 0; step < e.PitchSteps.Length; step++)
+            {
+                for (var k = 0; k < e.SoundNames.Count; k++)
+                {
+                    stepped.Add((e, step, k, sounds.Count));
+                    sounds.Add(bank.Sounds[e.SoundNames[k]].Transposed(e.PitchSteps[step]));
+                }
+            }
+        }
+        var all = sounds.ToArray();
+        var made = new BankSounds(bank, all, named, stepped);
         var cacheFolder = CacheFolder;
-        var background = LoadSoundsInBackground && cacheFolder != null && !sounds.All(x => _renderCache.ContainsKey(x.CacheKey));
+        var background = LoadSoundsInBackground && cacheFolder != null && !all.All(x => _renderCache.ContainsKey(x.CacheKey));
         if (background)
         {
             // Reading, let alone synthesising, sixty sounds is frames' worth of work: the game draws meanwhile.
             foreach (var e in bank.Events.Values) e.Pending = true;
-            _pendingBanks.Add(new PendingBank(bank, sounds, Task.Run(() => RenderAll(sounds, cacheFolder, BackgroundThreads)), clock));
+            _pendingBanks.Add(new PendingBank(made, Task.Run(() => RenderAll(all, cacheFolder, BackgroundThreads)), clock));
         }
         else
         {
-            AttachSounds(bank, sounds, RenderAll(sounds, cacheFolder));
+            made.Attach(RenderAll(all, cacheFolder));
         }
 
         foreach (var e in bank.Events.Values)
@@ -329,20 +373,9 @@ public sealed partial class AudioEngine : EngineSystem
         }
         _banks[bank.Name] = bank;
         Log.Info(background
-            ? $"sound bank '{bank.Name}' loaded: {bank.Events.Count} events, its {sounds.Length} sounds on their way"
-            : $"sound bank '{bank.Name}' loaded: {sounds.Length} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
+            ? $"sound bank '{bank.Name}' loaded: {bank.Events.Count} events, its {named} sounds on their way"
+            : $"sound bank '{bank.Name}' loaded: {named} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
         return AudioResult.Success;
-    }
-
-    private static void AttachSounds(BankDef bank, SoundDef[] sounds, float[][] rendered)
-    {
-        var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        for (var i = 0; i < sounds.Length; i++) pcm[sounds[i].Name] = rendered[i];
-        foreach (var e in bank.Events.Values)
-        {
-            e.Sounds = e.SoundNames.Select(n => pcm[n]).ToArray();
-            e.Pending = false;
-        }
     }
 
     // ------------------------------------------------------------------ parameters
@@ -443,13 +476,16 @@ public sealed partial class AudioEngine : EngineSystem
         e.LastSound = pick;
 
         var semitones = e.Pitch + (e.PitchRandom > 0 ? _random.NextSigned() * e.PitchRandom : 0f);
+        var sound = e.Sounds[pick];
         if (e.PitchSteps.Length > 0)
         {
-            semitones += e.PitchSteps[Math.Min(e.StepIndex, e.PitchSteps.Length - 1)];
+            var step = Math.Min(e.StepIndex, e.PitchSteps.Length - 1);
+            if (e.StepSounds.Length > 0) sound = e.StepSounds[step][pick];
+            else semitones += e.PitchSteps[step];
             e.StepIndex++;
         }
         var gain = e.Volume * (e.VolumeRandom > 0 ? 1f + _random.NextSigned() * e.VolumeRandom : 1f);
-        StartVoice(voice, e, e.Sounds[pick], obj, gain, semitones, reservedId != 0 ? reservedId : NextId());
+        StartVoice(voice, e, sound, obj, gain, semitones, reservedId != 0 ? reservedId : NextId());
         return voice.Id;
     }
 

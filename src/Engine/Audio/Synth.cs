@@ -62,6 +62,22 @@ internal struct Biquad
         _a1 = -2f * cos / a0; _a2 = (1f - alpha) / a0;
     }
 
+    /// <summary>High shelf of <paramref name="gainDb"/> above <paramref name="frequency"/>.</summary>
+    public void SetHighShelf(float frequency, float gainDb, float q, float sampleRate)
+    {
+        var a = MathF.Pow(10f, gainDb / 40f);
+        var w0 = 2f * MathF.PI * frequency / sampleRate;
+        var cos = MathF.Cos(w0);
+        var alpha = MathF.Sin(w0) / (2f * q);
+        var sq = 2f * MathF.Sqrt(a) * alpha;
+        var a0 = (a + 1f) - (a - 1f) * cos + sq;
+        _b0 = a * ((a + 1f) + (a - 1f) * cos + sq) / a0;
+        _b1 = -2f * a * ((a - 1f) + (a + 1f) * cos) / a0;
+        _b2 = a * ((a + 1f) + (a - 1f) * cos - sq) / a0;
+        _a1 = 2f * ((a - 1f) - (a + 1f) * cos) / a0;
+        _a2 = ((a + 1f) - (a - 1f) * cos - sq) / a0;
+    }
+
     public float Process(float x)
     {
         var y = _b0 * x + _z1;
@@ -102,7 +118,8 @@ internal static class Synth
         foreach (var n in s.Notes) RenderNote(s, n, buffer, 0, ref rng);
         ApplyPatchEffects(s, buffer, 0);
         Scale(buffer, s.Gain);
-        if (!float.IsNaN(s.Peak)) Normalise(buffer, s.Peak);
+        RemoveRumble(buffer);
+        Level(s, buffer);
         if (!float.IsNaN(s.Length) && s.Length < natural) FadeTail(buffer, 0.01f);
         return TrimSilence(buffer);
     }
@@ -116,10 +133,40 @@ internal static class Synth
         var rng = new SynthRandom(SynthRandom.Hash(s.CacheKey));
         foreach (var n in s.Notes) RenderNote(s, n with { Time = 0 }, buffer, period, ref rng);
         ApplyPatchEffects(s, buffer, period);
+        // Filtered before the period is cut: the warm-up lets the filter settle, so the loop still joins.
+        RemoveRumble(buffer);
         var result = buffer.AsSpan(buffer.Length - period).ToArray();
         Scale(result, s.Gain);
-        if (!float.IsNaN(s.Peak)) Normalise(result, s.Peak);
+        Level(s, result);
         return result;
+    }
+
+    private static void Level(SoundDef s, Span<float> buffer)
+    {
+        if (!float.IsNaN(s.Loudness)) NormaliseLoudness(buffer, s.Loudness, float.IsNaN(s.Peak) ? 0.95f : s.Peak);
+        else if (!float.IsNaN(s.Peak)) Normalise(buffer, s.Peak);
+    }
+
+    /// <summary>
+    /// Takes out DC and what lies below hearing (pulses, brown noise and plucks carry both), so
+    /// it costs no headroom and the level reflects what is heard.
+    /// </summary>
+    public static void RemoveRumble(Span<float> buffer)
+    {
+        var hp = default(Biquad);
+        hp.Set(FilterKind.Highpass, 25f, 0.707f, SampleRate);
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = hp.Process(buffer[i]);
+    }
+
+    /// <summary>Scales to an integrated loudness, then down if that would put a peak above <paramref name="ceiling"/>.</summary>
+    public static void NormaliseLoudness(Span<float> buffer, float lufs, float ceiling)
+    {
+        var measured = LittlePlanets.Engine.Loudness.Integrated(buffer);
+        if (measured <= LittlePlanets.Engine.Loudness.Silence + 1) return;
+        var gain = (float)Math.Pow(10.0, (lufs - measured) / 20.0);
+        var peak = LittlePlanets.Engine.Loudness.Peak(buffer) * gain;
+        if (peak > ceiling) gain *= ceiling / peak;
+        Scale(buffer, gain);
     }
 
     /// <summary>Seconds a note of this patch lasts, from its start to the end of its longest layer's release.</summary>
@@ -450,16 +497,24 @@ internal static class Synth
         var delay = SampleRate / hz - (1f - stretch);
         var size = (int)delay + 3;
         var ring = ArrayPool<float>.Shared.Rent(size);
+        // Two smoothing passes over the noise: brightness still shows, without a hiss on the attack.
         var lp = 0f;
-        var excite = 0.15f + 0.8f * l.Brightness;
+        var lp2 = 0f;
+        var excite = 0.1f + 0.5f * l.Brightness;
         for (var i = 0; i < size; i++)
         {
             lp += excite * (rng.NextSigned() - lp);
-            ring[i] = lp;
+            lp2 += excite * (lp - lp2);
+            ring[i] = lp2;
         }
+        var mean = 0f;
+        for (var i = 0; i < size; i++) mean += ring[i];
+        mean /= size;
+        for (var i = 0; i < size; i++) ring[i] -= mean;
         var write = 0;
         var loss = 0.9985f;
-        var env = 0f;
+        // The gain follows the envelope sample by sample and rises over at least 3 ms: no step, no tick.
+        var env = l.Env.Attack >= 0.003f ? l.Env : new EnvelopeDef { Attack = 0.003f, Decay = l.Env.Decay, Sustain = l.Env.Sustain, Release = l.Env.Release };
         for (var i = 0; i < output.Length; i++)
         {
             var readPos = write - delay;
@@ -473,8 +528,7 @@ internal static class Synth
             var y = (stretch * a + (1f - stretch) * b) * loss;
             ring[write] = y;
             write = write + 1 == size ? 0 : write + 1;
-            if (i % ControlRate == 0) env = Envelope(l.Env, gate, (float)i / SampleRate);
-            output[i] += y * gain * env;
+            output[i] += y * gain * Envelope(env, gate, (float)i / SampleRate);
         }
         ArrayPool<float>.Shared.Return(ring);
     }

@@ -7,9 +7,28 @@ public static class Log
 {
     private static readonly object _lock = new();
     private static StreamWriter? _file;
+    private static readonly AsyncLocal<Action<LogLevel, string, SceneObject?>[]?> _listeners = new();
 
-    /// <summary>Raised for every line; tests use it to assert on log texts.</summary>
-    public static event Action<LogLevel, string, SceneObject?>? Written;
+    /// <summary>
+    /// Raised for every line written on the listener's own flow of work (and the tasks it starts):
+    /// a test hears its own runtimes, never a test running beside it. The file and console get every line.
+    /// </summary>
+    public static event Action<LogLevel, string, SceneObject?>? Written
+    {
+        add
+        {
+            if (value == null) return;
+            _listeners.Value = [.. _listeners.Value ?? [], value];
+        }
+        remove
+        {
+            var now = _listeners.Value;
+            if (value == null || now == null) return;
+            var at = Array.LastIndexOf(now, value);
+            if (at < 0) return;
+            _listeners.Value = now.Length == 1 ? null : [.. now[..at], .. now[(at + 1)..]];
+        }
+    }
 
     public static bool ToConsole { get; set; } = true;
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -81,6 +100,8 @@ public static class Log
             }
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {prefix}{line}");
         }
-        Written?.Invoke(level, message, obj);
+        var listeners = _listeners.Value;
+        if (listeners == null) return;
+        foreach (var listener in listeners) listener(level, message, obj);
     }
 }

@@ -24,6 +24,8 @@ public sealed partial class Runtime
     private readonly List<Action> _endOfFrameActions = new();
     private readonly List<Action> _endOfFrameRunning = new();
 
+    private static readonly AsyncLocal<Runtime?> _current = new();
+
     public Runtime()
     {
         Time = new GameTime();
@@ -33,8 +35,34 @@ public sealed partial class Runtime
         Current = this;
     }
 
-    /// <summary>The runtime made last (the one the host runs); components normally reach theirs through their object.</summary>
-    public static Runtime? Current { get; set; }
+    /// <summary>
+    /// The runtime of this thread's flow of work: the one running a frame, else the one made last
+    /// on this flow (the program's, or one test's). Hosts on other threads or tasks have their own.
+    /// Components normally reach theirs through their object.
+    /// </summary>
+    public static Runtime? Current
+    {
+        get => _current.Value;
+        set => _current.Value = value;
+    }
+
+    /// <summary>Makes this runtime current until the returned scope ends; the previous one comes back after.</summary>
+    private CurrentScope EnterCurrent()
+    {
+        var previous = _current.Value;
+        if (previous == this) return default;
+        _current.Value = this;
+        return new CurrentScope(previous, true);
+    }
+
+    /// <summary>The default scope changed nothing and restores nothing.</summary>
+    private readonly struct CurrentScope(Runtime? previous, bool changed) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (changed) _current.Value = previous;
+        }
+    }
 
     public GameTime Time { get; }
     public RoutineScheduler Routines { get; }
@@ -91,6 +119,8 @@ public sealed partial class Runtime
     public void RunFrame(double realDeltaSeconds, Action? draw = null)
     {
         if (IsShutDown) return;
+        // Static accessors (LevelManager.Inst, Camera.Main...) called by this frame's steps answer for this runtime.
+        using var current = EnterCurrent();
         InFrame = true;
         try
         {
@@ -227,6 +257,12 @@ public sealed partial class Runtime
     {
         if (scene.Runtime == this) return;
         if (scene.Runtime != null) throw new InvalidOperationException($"Scene '{scene.Name}' belongs to another runtime.");
+        if (IsShutDown)
+        {
+            Log.Warning($"scene '{scene.Name}' not attached: the runtime has shut down");
+            return;
+        }
+        using var current = EnterCurrent();
         scene.Runtime = this;
         _scenes.Add(scene);
         var comps = new List<Component>();
@@ -239,6 +275,7 @@ public sealed partial class Runtime
     public void DetachScene(Scene scene)
     {
         if (scene.Runtime != this || scene.IsPersistent || scene.Unloading) return;
+        using var current = EnterCurrent();
         scene.Unloading = true;
         foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
         scene.Unloading = false;
@@ -260,6 +297,7 @@ public sealed partial class Runtime
 
     internal void OnObjectTreeAdded(SceneObject root)
     {
+        using var current = EnterCurrent();
         var comps = new List<Component>();
         CollectLive(root, comps);
         BringAlive(comps);
@@ -320,6 +358,7 @@ public sealed partial class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (c.Object.Runtime != this || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        using var current = EnterCurrent();
         CreateOne(c);
         EnableOne(c);
     }
@@ -327,12 +366,14 @@ public sealed partial class Runtime
     internal void OnEnabledChanged(Component c)
     {
         if (!c.LifeCreated) return;
+        using var current = EnterCurrent();
         if (c.IsActiveAndEnabled) EnableOne(c);
         else DisableOne(c);
     }
 
     internal void OnActiveChanged(SceneObject obj, bool becameActive)
     {
+        using var current = EnterCurrent();
         var objects = new List<SceneObject>();
         CollectActiveSelf(obj, objects);
         if (becameActive)
@@ -439,6 +480,7 @@ public sealed partial class Runtime
     public void DestroyNow(SceneObject? obj)
     {
         if (obj == null) return;
+        using var current = EnterCurrent();
         MarkDestroyed(obj);
         FinishDestroy(obj);
     }
@@ -671,23 +713,47 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>
+    /// Ends the runtime: every scene is detached (the persistent one emptied), so its components
+    /// leave the systems they joined; then the systems shut down and the runtime's singletons go.
+    /// </summary>
     public void Shutdown()
     {
         if (IsShutDown) return;
-        IsShutDown = true;
-        foreach (var s in _systems.ToArray())
+        var current = EnterCurrent();
+        try
         {
-            try
+            IsShutDown = true;
+            // Newest first, as scene changes leave them; the persistent controllers go last.
+            foreach (var scene in Enumerable.Reverse(_scenes.ToArray()))
             {
-                s.OnShutdown();
+                if (!scene.IsPersistent) DetachScene(scene);
             }
-            catch (Exception e)
+            foreach (var root in PersistentScene.Roots.ToArray()) DestroyNow(root);
+            ProcessDestroys();
+            _scenes.Remove(PersistentScene);
+            PersistentScene.Runtime = null;
+            _startQueue.Clear();
+            _endOfFrameActions.Clear();
+            foreach (var s in _systems.ToArray())
             {
-                Log.Error($"{s.GetType().Name} shutdown failed: {e}");
+                try
+                {
+                    s.OnShutdown();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{s.GetType().Name} shutdown failed: {e}");
+                }
             }
+            Routines.StopAll();
+            _singletons.Clear();
         }
-        Routines.StopAll();
-        if (Current == this) Current = null;
+        finally
+        {
+            current.Dispose();
+            if (Current == this) Current = null;
+        }
     }
 
     // ---------------------------------------------------------------- step lists

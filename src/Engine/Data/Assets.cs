@@ -4,12 +4,15 @@ namespace LittlePlanets.Engine;
 /// Named assets that scene data refers to: meshes, materials, templates, and any type another
 /// system registers (animation controllers, sound banks...). An asset is either registered under
 /// a name or produced on demand by a resolver of its type; resolved assets are cached until
-/// <see cref="ClearCache"/> (scene changes release them). Main thread only.
+/// <see cref="ClearCache"/> (scene changes release them). Registrations are the program's, shared
+/// by every runtime; resolved assets are cached per content folder, so runtimes reading different
+/// copies of the content never swap templates. Safe to use from several threads.
 /// </summary>
 public static class Assets
 {
+    private static readonly Lock _lock = new();
     private static readonly Dictionary<(Type, string), object> _registered = new();
-    private static readonly Dictionary<(Type, string), object> _cache = new();
+    private static readonly Dictionary<(Type, string, string), object> _cache = new();
     private static readonly Dictionary<Type, List<Func<string, object?>>> _resolvers = new();
     private static readonly HashSet<Type> _types = new();
 
@@ -36,17 +39,25 @@ public static class Assets
     {
         ArgumentNullException.ThrowIfNull(asset);
         DeclareType(typeof(T));
-        _registered[(typeof(T), name)] = asset;
+        lock (_lock) _registered[(typeof(T), name)] = asset;
     }
 
-    public static bool Unregister<T>(string name) where T : class => _registered.Remove((typeof(T), name));
+    public static bool Unregister<T>(string name) where T : class
+    {
+        lock (_lock) return _registered.Remove((typeof(T), name));
+    }
 
     /// <summary>Adds a way to produce assets of a type by name; resolvers added later are asked first. Return null for names it does not know.</summary>
     public static void RegisterResolver<T>(Func<string, T?> resolver) where T : class
     {
         DeclareType(typeof(T));
-        if (!_resolvers.TryGetValue(typeof(T), out var list)) _resolvers[typeof(T)] = list = new List<Func<string, object?>>();
-        list.Insert(0, name => resolver(name));
+        lock (_lock)
+        {
+            // Replaced, not changed, so a lookup running beside it keeps a whole list.
+            var list = _resolvers.TryGetValue(typeof(T), out var old) ? new List<Func<string, object?>>(old) : new List<Func<string, object?>>();
+            list.Insert(0, name => resolver(name));
+            _resolvers[typeof(T)] = list;
+        }
     }
 
     public static T? Get<T>(string name) where T : class => Get(typeof(T), name) as T;
@@ -55,10 +66,15 @@ public static class Assets
     public static object? Get(Type type, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var key = (type, name);
-        if (_registered.TryGetValue(key, out var asset)) return asset;
-        if (_cache.TryGetValue(key, out asset)) return asset;
-        if (!_resolvers.TryGetValue(type, out var list)) return null;
+        var cacheKey = (type, name, Content.Root);
+        List<Func<string, object?>>? list;
+        lock (_lock)
+        {
+            if (_registered.TryGetValue((type, name), out var asset)) return asset;
+            if (_cache.TryGetValue(cacheKey, out asset)) return asset;
+            if (!_resolvers.TryGetValue(type, out list)) return null;
+        }
+        // Resolved outside the lock: a resolver may ask for other assets.
         foreach (var resolve in list)
         {
             object? found;
@@ -72,7 +88,12 @@ public static class Assets
                 continue;
             }
             if (found == null) continue;
-            _cache[key] = found;
+            lock (_lock)
+            {
+                // Two threads may resolve the same name at once; both use the first one cached.
+                if (_cache.TryGetValue(cacheKey, out var first)) return first;
+                _cache[cacheKey] = found;
+            }
             return found;
         }
         return null;
@@ -94,10 +115,13 @@ public static class Assets
     /// <summary>Drops every resolved asset (registered ones stay); the next use resolves again.</summary>
     public static void ClearCache()
     {
-        _cache.Clear();
+        lock (_lock) _cache.Clear();
         CacheCleared?.Invoke();
     }
 
     /// <summary>Forgets registered assets as well (tests).</summary>
-    internal static void ClearRegistered() => _registered.Clear();
+    internal static void ClearRegistered()
+    {
+        lock (_lock) _registered.Clear();
+    }
 }

@@ -1,10 +1,22 @@
 using System.Reflection;
 
+[assembly: LittlePlanets.Engine.SceneComponents]
+
 namespace LittlePlanets.Engine;
+
+/// <summary>The public components of this assembly may be named by scene data (the engine's and the game's are).</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class SceneComponentsAttribute : Attribute;
+
+/// <summary>A component that code adds and scene data must not (drivers, tools).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class NotInScenesAttribute : Attribute;
 
 /// <summary>
 /// Component types by name across the loaded assemblies (the game's live in LittlePlanets.Game),
-/// by simple name or full name. Built once and rebuilt when assemblies are loaded.
+/// by simple name or full name. Built once and rebuilt when assemblies are loaded. Scene data may
+/// make only the components meant for it: public, of an assembly marked
+/// <see cref="SceneComponentsAttribute"/>, and not marked <see cref="NotInScenesAttribute"/>.
 /// </summary>
 internal static class ComponentTypes
 {
@@ -36,12 +48,28 @@ internal static class ComponentTypes
             error = $"unknown component '{name}'";
             return null;
         }
-        if (candidates.Count > 1)
+        var allowed = candidates.Where(MeantForScenes).ToList();
+        if (allowed.Count == 0)
         {
-            error = $"component name '{name}' is ambiguous: {string.Join(", ", candidates.Select(static t => t.FullName))}";
+            error = $"component '{name}' cannot be made by scene data ({WhyNot(candidates[0])})";
             return null;
         }
-        return candidates[0];
+        if (allowed.Count > 1)
+        {
+            error = $"component name '{name}' is ambiguous: {string.Join(", ", allowed.Select(static t => t.FullName))}";
+            return null;
+        }
+        return allowed[0];
+    }
+
+    private static bool MeantForScenes(Type t) => WhyNot(t) == null;
+
+    private static string? WhyNot(Type t)
+    {
+        if (!t.IsVisible) return "it is not public";
+        if (t.IsDefined(typeof(NotInScenesAttribute), inherit: false)) return "code adds it, scenes do not";
+        if (!t.Assembly.IsDefined(typeof(SceneComponentsAttribute))) return $"{t.Assembly.GetName().Name} holds no scene components";
+        return null;
     }
 
     private static List<Type>? Lookup(string name)

@@ -31,16 +31,23 @@ internal sealed class SceneBuilder
     private readonly HashSet<Template> _reportedTemplates = new(ReferenceEqualityComparer.Instance);
     /// <summary>A template's root without a name of its own takes the template's, so "/Name/..." paths work inside it.</summary>
     private string? _defaultRootName;
+    /// <summary>Where each object, component and value came from; kept only for tools that check content.</summary>
+    private SceneSources? _sources;
 
     private readonly record struct Work(YNode Node, SceneObject? Parent, SceneObject? MergeInto);
 
-    /// <summary>Which value an error is about: "field 'Links[2]' of NavNode".</summary>
-    private readonly record struct Where(string Path, string Owner)
+    /// <summary>Which value an error is about: "field 'Links[2]' of NavNode"; <paramref name="Instance"/> is the component or data object that holds it.</summary>
+    private readonly record struct Where(string Path, string Owner, object Instance)
     {
         public Where Index(int i) => this with { Path = $"{Path}[{i}]" };
         public override string ToString() => $"field '{Path}' of {Owner}";
     }
-    private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components);
+    private sealed record Pending(YNode Node, SceneObject Obj, List<(Component Component, YNode? Fields, int Line)> Components, bool Merged);
+    /// <summary>Calls by name set by this file, with the line that set them; checked once every object has its components.</summary>
+    private readonly List<(UiCall Call, int Line)> _calls = new();
+    private readonly List<(Animator Animator, int Line)> _animators = new();
+    /// <summary>Per parent (the builder itself for the roots), the first child of each name.</summary>
+    private readonly Dictionary<object, Dictionary<string, SceneObject>> _firstByName = new(ReferenceEqualityComparer.Instance);
 
     private SceneBuilder(string file, List<SceneError> errors)
     {
@@ -53,9 +60,9 @@ internal sealed class SceneBuilder
     // ---------------------------------------------------------------- entry points
 
     /// <summary>A scene file: a mapping with an "objects" list. The returned steps build one object each.</summary>
-    public static SceneBuilder ForScene(YNode root, string file, List<SceneError> errors, out IEnumerable<bool> steps)
+    public static SceneBuilder ForScene(YNode root, string file, List<SceneError> errors, out IEnumerable<bool> steps, SceneSources? sources = null)
     {
-        var b = new SceneBuilder(file, errors);
+        var b = new SceneBuilder(file, errors) { _sources = sources };
         steps = b.SceneSteps(root);
         return b;
     }
@@ -63,15 +70,22 @@ internal sealed class SceneBuilder
     /// <summary>A template file: one object. Built at once; null when anything is wrong.</summary>
     public static SceneObject? BuildTemplate(Template template, YNode root, List<SceneError> errors)
     {
-        var b = new SceneBuilder(template.DisplayName, errors) { _defaultRootName = template.Name };
         var before = errors.Count;
+        var built = BuildTemplateTree(template.DisplayName, template.Name, root, errors, null);
+        return errors.Count > before ? null : built;
+    }
+
+    /// <summary>A template file's object, built even when it has errors (tools report them all).</summary>
+    public static SceneObject? BuildTemplateTree(string file, string name, YNode root, List<SceneError> errors, SceneSources? sources)
+    {
+        var b = new SceneBuilder(file, errors) { _defaultRootName = name, _sources = sources };
         if (root.Kind != YKind.Mapping)
         {
             b.Error(root.Line, "a template file holds one object (a mapping)");
             return null;
         }
         foreach (var _ in b.Steps([root])) { }
-        return errors.Count > before || b._roots.Count == 0 ? null : b._roots[0];
+        return b._roots.Count == 0 ? null : b._roots[0];
     }
 
     private IEnumerable<bool> SceneSteps(YNode root)
@@ -108,6 +122,29 @@ internal sealed class SceneBuilder
         {
             ApplyValues(p);
             yield return true;
+        }
+        CheckNamedCalls();
+    }
+
+    /// <summary>UI calls and animation events may only name methods meant to be called by name.</summary>
+    private void CheckNamedCalls()
+    {
+        foreach (var (call, line) in _calls)
+        {
+            if (call.Target != null && !string.IsNullOrEmpty(call.Method) && NamedCalls.Refusal(call.Target, call.Method) is { } why) Error(line, why);
+        }
+        foreach (var (animator, line) in _animators)
+        {
+            if (animator.Controller == null) continue;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var clip in animator.Controller.Clips())
+            {
+                foreach (var e in clip.Events)
+                {
+                    if (seen.Add(e.Method) && NamedCalls.Refusal(animator.Object, e.Method) is { } why)
+                        Error(line, $"animation '{clip.Name}' of {animator.Controller.Name}: {why}");
+                }
+            }
         }
     }
 
@@ -154,6 +191,7 @@ internal sealed class SceneBuilder
             obj = new SceneObject(name ?? "Object");
         }
         if (name != null) obj.Name = name;
+        _sources?.Record(obj, _file, node.Line);
 
         var tag = node.Get("tag");
         if (tag != null)
@@ -179,7 +217,7 @@ internal sealed class SceneBuilder
         var comps = new List<(Component, YNode?, int)>();
         var compsNode = node.Get("components");
         if (compsNode != null) ReadComponents(compsNode, obj, label, comps);
-        _values.Add(new Pending(node, obj, comps));
+        _values.Add(new Pending(node, obj, comps, w.MergeInto != null));
 
         var children = node.Get("children");
         if (children == null || children.IsNull) return;
@@ -207,6 +245,11 @@ internal sealed class SceneBuilder
             Error(node.Line, $"template of '{label}' must be a template name");
             return null;
         }
+        if (Content.NameProblem(node.Value, "template") is { } notAName)
+        {
+            Error(node.Line, notAName);
+            return null;
+        }
         var template = Assets.Get<Template>(node.Value);
         if (template == null)
         {
@@ -226,6 +269,7 @@ internal sealed class SceneBuilder
         }
         var copy = ObjectCloner.Clone(proto);
         AddParts(copy);
+        _sources?.RecordTree(copy, _file, node.Line);
         return copy;
     }
 
@@ -252,6 +296,7 @@ internal sealed class SceneBuilder
             return null;
         }
         AddParts(model);
+        _sources?.RecordTree(model, _file, node.Line);
         return model;
     }
 
@@ -348,6 +393,7 @@ internal sealed class SceneBuilder
         foreach (var existing in obj.Components)
         {
             if (existing.GetType() != type || !_prebuilt.Remove(existing)) continue;
+            _sources?.Record(existing, _file, line);
             into.Add((existing, fields, line));
             return;
         }
@@ -362,6 +408,7 @@ internal sealed class SceneBuilder
             return;
         }
         obj.AddComponent(c);
+        _sources?.Record(c, _file, line);
         into.Add((c, fields, line));
     }
 
@@ -390,11 +437,34 @@ internal sealed class SceneBuilder
     {
         var node = p.Node;
         var obj = p.Obj;
+        if (!p.Merged) CheckUniqueName(obj, node.Line);
         var transform = node.Get("transform");
         var placement = node.Get("placement");
         if (transform != null) ApplyTransform(transform, obj, placement != null);
         if (placement != null) ApplyPlacement(placement, obj);
         foreach (var (component, fields, line) in p.Components) ApplyFields(component, fields, line);
+    }
+
+    /// <summary>Paths name children by name, so a second sibling of one name could never be reached.</summary>
+    private void CheckUniqueName(SceneObject obj, int line)
+    {
+        var parent = obj.Transform.Parent;
+        var key = (object?)parent ?? this;
+        if (!_firstByName.TryGetValue(key, out var first))
+        {
+            first = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+            if (parent == null)
+            {
+                foreach (var r in _roots) first.TryAdd(r.Name, r);
+            }
+            else
+            {
+                for (var i = 0; i < parent.ChildCount; i++) first.TryAdd(parent.GetChild(i).Object.Name, parent.GetChild(i).Object);
+            }
+            _firstByName[key] = first;
+        }
+        if (first.TryGetValue(obj.Name, out var other) && other != obj)
+            Error(line, $"'{obj.Name}' has a sibling of the same name under {(parent == null ? "the file's roots" : $"'{parent.Object.Name}'")}: paths would only reach the first");
     }
 
     private void ApplyTransform(YNode node, SceneObject obj, bool placed)
@@ -420,9 +490,17 @@ internal sealed class SceneBuilder
                     else if (ReadVector(value, 3, where, out var rot)) t.LocalRotation = MathX.FromEuler(rot[0], rot[1], rot[2]);
                     break;
                 case "scale":
-                    if (value.IsScalar && TryFloat(value, out var uniform)) t.LocalScale = new Vector3(uniform);
-                    else if (ReadVector(value, 3, where, out var s)) t.LocalScale = new Vector3(s[0], s[1], s[2]);
+                {
+                    Vector3 scale;
+                    if (value.IsScalar && TryFloat(value, out var uniform)) scale = new Vector3(uniform);
+                    else if (value.IsScalar && IsNonFinite(value)) { Error(value.Line, $"{where}: '{value.Value}' is not a finite number"); break; }
+                    else if (ReadVector(value, 3, where, out var s)) scale = new Vector3(s[0], s[1], s[2]);
+                    else break;
+                    // A zero scale folds the object flat: its rotation, and the physics of all below it, stop being numbers.
+                    if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) Error(value.Line, $"{where} must not be zero");
+                    else t.LocalScale = scale;
                     break;
+                }
                 default:
                     Error(key.Line, $"unknown key '{key.Value}' in the transform of '{obj.Name}' (position, rotation, scale)");
                     break;
@@ -454,7 +532,9 @@ internal sealed class SceneBuilder
             }
             if (!TryFloat(value, out var f))
             {
-                Error(value.Line, $"{key.Value} of '{obj.Name}' must be a number, not {value.Describe()}");
+                Error(value.Line, IsNonFinite(value)
+                    ? $"{key.Value} of '{obj.Name}' must be a finite number, not {value.Describe()}"
+                    : $"{key.Value} of '{obj.Name}' must be a number, not {value.Describe()}");
                 ok = false;
                 continue;
             }
@@ -524,6 +604,7 @@ internal sealed class SceneBuilder
 
     private void ApplyFields(Component component, YNode? fields, int line)
     {
+        if (component is Animator animator) _animators.Add((animator, line));
         if (fields == null || fields.IsNull) return;
         var type = component.GetType();
         if (fields.Kind != YKind.Mapping)
@@ -546,8 +627,8 @@ internal sealed class SceneBuilder
                 Error(key.Line, hint == null ? $"unknown field '{key.Value}' on {type.Name}" : $"unknown field '{key.Value}' on {type.Name} (did you mean '{hint}'?)");
                 continue;
             }
-            var where = new Where(field.Name, type.Name);
-            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result))
+            var where = new Where(field.Name, type.Name, component);
+            if (TryConvert(value, field.Type, component.Object, where, field.Field.GetValue(component), out var result) && NotNegative(field.Name, result, value, where) && NamesNoPath(field.Field, result, value, where))
                 field.Field.SetValue(component, result);
         }
     }
@@ -557,6 +638,7 @@ internal sealed class SceneBuilder
     private bool TryConvert(YNode v, Type type, SceneObject from, Where where, object? existing, out object? result)
     {
         result = null;
+        _sources?.RecordValue(where.Instance, where.Path, _file, v.Line, v.IsScalar && !v.IsNull ? v.Value : null);
         var underlying = Nullable.GetUnderlyingType(type);
         if (v.IsNull)
         {
@@ -609,6 +691,41 @@ internal sealed class SceneBuilder
         if (ObjectCloner.IsDataClass(type) || (type.IsValueType && !type.IsPrimitive))
             return TryData(v, type, from, where, existing, out result);
         return Fail(v, where, $"a field of type {type.Name} cannot be set from scene data");
+    }
+
+    /// <summary>Radii and sizes (fields named ...Radius or ...Size) below zero turn shapes inside out.</summary>
+    private bool NotNegative(string fieldName, object? value, YNode v, Where where)
+    {
+        if (!fieldName.EndsWith("radius", StringComparison.OrdinalIgnoreCase) && !fieldName.EndsWith("size", StringComparison.OrdinalIgnoreCase)) return true;
+        var negative = value switch
+        {
+            float f => f < 0,
+            double d => d < 0,
+            int i => i < 0,
+            long l => l < 0,
+            Vector2 v2 => v2.X < 0 || v2.Y < 0,
+            Vector3 v3 => v3.X < 0 || v3.Y < 0 || v3.Z < 0,
+            _ => false,
+        };
+        return !negative || Fail(v, where, $"a radius or size cannot be negative, got {v.Describe()}");
+    }
+
+    /// <summary>A field marked as naming a scene or a sound bank holds names, never paths that leave the content folder.</summary>
+    private bool NamesNoPath(FieldInfo field, object? value, YNode v, Where where)
+    {
+        if (field.GetCustomAttribute<NamesAttribute>() is not { Kind: NameKind.Scene or NameKind.SoundBank } names) return true;
+        var kind = names.Kind == NameKind.Scene ? "scene" : "sound bank";
+        IEnumerable<string?> texts = value switch
+        {
+            string one => [one],
+            IEnumerable<string?> many => many,
+            _ => [],
+        };
+        foreach (var text in texts)
+        {
+            if (!string.IsNullOrEmpty(text) && Content.NameProblem(text, kind) is { } problem) return Fail(v, where, problem);
+        }
+        return true;
     }
 
     private bool Fail(YNode v, Where where, string message)
@@ -664,10 +781,12 @@ internal sealed class SceneBuilder
                 ok = false;
                 continue;
             }
-            if (TryConvert(value, field.Type, from, new Where(field.Name, type.Name), field.Field.GetValue(instance), out var fv))
+            var at = new Where(field.Name, type.Name, instance);
+            if (TryConvert(value, field.Type, from, at, field.Field.GetValue(instance), out var fv) && NotNegative(field.Name, fv, value, at) && NamesNoPath(field.Field, fv, value, at))
                 field.Field.SetValue(instance, fv);
             else ok = false;
         }
+        if (instance is UiCall call) _calls.Add((call, v.Line));
         result = instance;
         return ok;
     }
@@ -732,6 +851,9 @@ internal sealed class SceneBuilder
     {
         result = null;
         if (!v.IsScalar) return Fail(v, where, $"expected the name of a {type.Name}, got {v.Describe()}");
+        // Templates and controllers are files of the content folder: their names are never paths.
+        if ((type == typeof(Template) || type == typeof(AnimatorController)) && Content.NameProblem(v.Value, type.Name) is { } notAName)
+            return Fail(v, where, notAName);
         var asset = Assets.Get(type, v.Value);
         if (asset == null) return Fail(v, where, $"unknown {type.Name} '{v.Value}'");
         if (asset is Template template && !template.IsBuilding && !template.IsValid)
@@ -785,8 +907,18 @@ internal sealed class SceneBuilder
         var s = v.Value;
         var inv = CultureInfo.InvariantCulture;
         bool ok;
-        if (type == typeof(float)) { ok = float.TryParse(s, NumberStyles.Float, inv, out var f); result = f; }
-        else if (type == typeof(double)) { ok = double.TryParse(s, NumberStyles.Float, inv, out var d); result = d; }
+        if (type == typeof(float))
+        {
+            ok = float.TryParse(s, NumberStyles.Float, inv, out var f);
+            if (ok ? !float.IsFinite(f) : IsYamlNonFinite(s)) return Fail(v, where, $"expected a finite number, got {v.Describe()}");
+            result = f;
+        }
+        else if (type == typeof(double))
+        {
+            ok = double.TryParse(s, NumberStyles.Float, inv, out var d);
+            if (ok ? !double.IsFinite(d) : IsYamlNonFinite(s)) return Fail(v, where, $"expected a finite number, got {v.Describe()}");
+            result = d;
+        }
         else if (type == typeof(decimal)) { ok = decimal.TryParse(s, NumberStyles.Float, inv, out var m); result = m; }
         else if (type == typeof(int)) { ok = int.TryParse(s, NumberStyles.Integer, inv, out var i); result = i; }
         else if (type == typeof(long)) { ok = long.TryParse(s, NumberStyles.Integer, inv, out var l); result = l; }
@@ -839,6 +971,11 @@ internal sealed class SceneBuilder
     {
         if (v.Kind == YKind.Sequence && v.Items.Count == count && ReadFloats(v, out values)) return true;
         values = [];
+        if (v.Kind == YKind.Sequence && v.Items.Find(IsNonFinite) is { } bad)
+        {
+            Error(bad.Line, $"{where}: '{bad.Value}' is not a finite number");
+            return false;
+        }
         var shape = count switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
         Error(v.Line, $"{where}: expected {count} numbers {shape}, got {v.Describe()}");
         return false;
@@ -854,11 +991,17 @@ internal sealed class SceneBuilder
         return true;
     }
 
+    /// <summary>A finite number: ".inf", ".nan" and values past the float range (1e39) are refused.</summary>
     private static bool TryFloat(YNode v, out float f)
     {
         f = 0;
-        return v.IsScalar && float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        return v.IsScalar && float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
     }
+
+    private static bool IsNonFinite(YNode v) =>
+        v.IsScalar && !TryFloat(v, out _) && (double.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) || IsYamlNonFinite(v.Value));
+
+    private static bool IsYamlNonFinite(string s) => s.TrimStart('+', '-').ToLowerInvariant() is ".inf" or ".nan" or "inf" or "nan" or "infinity";
 
     private static bool TryBool(YNode v, out bool b)
     {

@@ -12,6 +12,7 @@ public sealed class Template
     private SceneObject? _prototype;
     private bool _built;
     private bool _building;
+    private int _builder;
 
     private Template(string name, string? sourcePath, string displayName)
     {
@@ -26,6 +27,8 @@ public sealed class Template
     }
 
     public string Name { get; }
+    /// <summary>The scene data it was read from, when it was (content checks build it again to learn where each part came from).</summary>
+    internal YNode? Data => _data;
     /// <summary>The file it was read from; null when built in code or from text.</summary>
     public string? SourcePath { get; }
     internal string DisplayName { get; }
@@ -52,7 +55,8 @@ public sealed class Template
         }
     }
 
-    internal bool IsBuilding => _building;
+    /// <summary>Being built by this thread (a template that names itself); another thread's build is simply waited for.</summary>
+    internal bool IsBuilding => _building && _builder == Environment.CurrentManagedThreadId;
 
     /// <summary>A template of an object built in code; keep the object out of every scene.</summary>
     public static Template FromObject(SceneObject prototype, string? name = null) =>
@@ -68,38 +72,53 @@ public sealed class Template
         if (!File.Exists(path)) return null;
         name ??= System.IO.Path.GetFileNameWithoutExtension(path);
         var display = Content.DisplayPath(path);
-        string text;
+        string? text;
+        var problems = new List<SceneError>();
         try
         {
-            text = File.ReadAllText(path);
+            text = YamlTree.ReadFile(path, display, problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            text = null;
+            problems.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
+        }
+        if (text == null)
+        {
             var t = new Template(name, path, display) { _built = true };
-            t._errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
+            t._errors.AddRange(problems);
             return t;
         }
         return new Template(name, path, display, text);
     }
 
     /// <summary>The content folder's templates/NAME.yaml; the resolver behind <c>Assets.Get&lt;Template&gt;</c>.</summary>
-    internal static Template? FromContent(string name) => Load(Content.TemplatePath(name), name);
+    internal static Template? FromContent(string name) => Content.NameProblem(name, "template") == null ? Load(Content.TemplatePath(name), name) : null;
 
     internal void EnsureBuilt()
     {
-        if (_built || _building) return;
-        _building = true;
-        try
+        if (Volatile.Read(ref _built)) return;
+        // Templates are shared by every runtime of the process; one builds while the others wait.
+        // One lock for all: templates name each other, and a lock per template could deadlock.
+        lock (_buildLock)
         {
-            if (_data != null && _errors.Count == 0) _prototype = SceneBuilder.BuildTemplate(this, _data, _errors);
-            if (_errors.Count > 0) _prototype = null;
-        }
-        finally
-        {
-            _building = false;
-            _built = true;
+            if (_built || _building) return;
+            _building = true;
+            _builder = Environment.CurrentManagedThreadId;
+            try
+            {
+                if (_data != null && _errors.Count == 0) _prototype = SceneBuilder.BuildTemplate(this, _data, _errors);
+                if (_errors.Count > 0) _prototype = null;
+            }
+            finally
+            {
+                _building = false;
+                Volatile.Write(ref _built, true);
+            }
         }
     }
+
+    private static readonly object _buildLock = new();
 
     public override string ToString() => Name;
 }

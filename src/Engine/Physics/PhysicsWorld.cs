@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     // Pairs of bodies joined with collision off (Jitter body ids, smaller first).
     private readonly HashSet<(ulong, ulong)> _noContact = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
+    /// <summary>Parts that broke this sync or step; switched off once the loop that found them is done.</summary>
+    private readonly List<(Component Part, string Why)> _broken = new();
     private bool _structureDirty;
     private bool _disposed;
 
@@ -143,14 +145,94 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Brings every collider and body up to date with its transform now. Ray casts do this themselves.</summary>
     public void SyncTransforms() => Sync(forStep: false);
 
+    /// <summary>
+    /// Guarded like component callbacks: a body, collider or joint whose pose is not finite (or
+    /// that the simulation refuses) is logged and switched off, and the rest goes on.
+    /// </summary>
     private void Sync(bool forStep)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(PhysicsWorld));
         if (_structureDirty) SyncStructure();
-        foreach (var b in _bodies) b.SyncPose(forStep);
-        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], forStep);
-        foreach (var b in _bodies) b.ApplySettings();
+        foreach (var b in _bodies)
+        {
+            if (b.JBody == null) continue;
+            if (!IsFinite(b.Transform.Position, b.Transform.Rotation)) { Broke(b, "its pose is not finite"); continue; }
+            try
+            {
+                b.SyncPose(forStep);
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(b, e.Message);
+            }
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            try
+            {
+                SyncCollider(c, forStep);
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(c, e.Message);
+            }
+        }
+        foreach (var b in _bodies)
+        {
+            if (b.JBody == null) continue;
+            try
+            {
+                b.ApplySettings();
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(b, e.Message);
+            }
+        }
         if (forStep) SyncJoints();
+        SwitchOffBroken();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Vector3 position, Quaternion rotation) =>
+        IsFinite(position) && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W);
+
+    /// <summary>What the simulation throws at values it cannot use (non-finite, too large).</summary>
+    private static bool IsRefusal(Exception e) => e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException;
+
+    private void Broke(Component part, string why)
+    {
+        foreach (var (p, _) in _broken) if (p == part) return;
+        _broken.Add((part, why));
+    }
+
+    /// <summary>Takes the broken parts out of the simulation for good: logged once each, disabled, and the game goes on.</summary>
+    private void SwitchOffBroken()
+    {
+        if (_broken.Count == 0) return;
+        var broken = _broken.ToArray();
+        _broken.Clear();
+        foreach (var (part, why) in broken)
+        {
+            Log.Error($"physics: {part.GetType().Name} on '{part.Object?.Name}' switched off: {why}", part.Object);
+            part.Enabled = false;
+            // Disabling deregisters it; make sure even when its own disable step failed.
+            try
+            {
+                switch (part)
+                {
+                    case Collider c: Remove(c); break;
+                    case RigidBody b: Remove(b); break;
+                    case Joint j: Remove(j); break;
+                }
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Log.Error($"physics: could not take {part.GetType().Name} on '{part.Object?.Name}' out: {e.Message}", part.Object);
+            }
+        }
     }
 
     private void SyncStructure()
@@ -158,8 +240,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         _structureDirty = false;
         foreach (var b in _bodies)
         {
-            if (b.JBody == null) b.CreateBody(_world);
             b.Depth = DepthOf(b.Transform);
+            if (b.JBody != null) continue;
+            if (!IsFinite(b.Transform.Position, b.Transform.Rotation)) { Broke(b, "its pose is not finite"); continue; }
+            try
+            {
+                b.CreateBody(_world);
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(b, e.Message);
+            }
         }
         // Parents write back before their children, so a child's world pose ends up its own.
         _bodies.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Index.CompareTo(y.Index));
@@ -173,6 +264,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var moved = t.Version != c.SeenVersion;
         if (!moved && !forStep && !c.NeedsBuild) return;
         c.SeenVersion = t.Version;
+        if (moved && (!IsFinite(t.Position, t.Rotation) || !IsFinite(t.LossyScale))) throw new ArgumentException("its pose or scale is not finite");
 
         if (moved)
         {
@@ -308,7 +400,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
             if (j.IsBound && !j.IsStale(ownBody, connected)) continue;
             Unbind(j);
-            j.Bind(_world, ownBody!, connected);
+            try
+            {
+                j.Bind(_world, ownBody!, connected);
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(j, e.Message);
+                continue;
+            }
             if (!j.EnableCollision && connected != null) _noContact.Add(PairOf(ownBody!, connected));
         }
     }
@@ -331,9 +431,39 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (dt <= 0f) return;
         Sync(forStep: true);
-        foreach (var b in _bodies) b.PreStep(dt);
-        _world.Step(dt, false);
-        foreach (var b in _bodies) b.PostStep();
+        foreach (var b in _bodies)
+        {
+            if (b.JBody == null) continue;
+            try
+            {
+                b.PreStep(dt);
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Broke(b, e.Message);
+            }
+        }
+        SwitchOffBroken();
+        try
+        {
+            _world.Step(dt, false);
+        }
+        catch (Exception e) when (IsRefusal(e))
+        {
+            // Whatever went wrong shows as a body gone non-finite below; without one, only this step is lost.
+            Log.Error($"physics: the step failed: {e.Message}");
+        }
+        foreach (var b in _bodies)
+        {
+            if (b.JBody is not { } body) continue;
+            if (!IsFinite(body.Position, body.Orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+            {
+                Broke(b, "the simulation made its pose or velocity non-finite");
+                continue;
+            }
+            b.PostStep();
+        }
+        SwitchOffBroken();
         // Write-backs moved the bodies' transforms and everything below them: that is not news.
         foreach (var b in _bodies)
         {

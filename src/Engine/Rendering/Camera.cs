@@ -10,7 +10,7 @@ public enum FogMode { Off, Linear, Exponential }
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> _all = new();
+    private RenderRegistry? _registry;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 40f;
@@ -35,35 +35,29 @@ public sealed class Camera : Component
     /// <summary>Draws into this target instead of the screen when set (the desktop backend owns the pixels).</summary>
     public RenderTarget? TargetTexture;
 
-    /// <summary>Enabled cameras, by depth.</summary>
-    public static IReadOnlyList<Camera> AllCameras => _all;
+    /// <summary>Enabled cameras of the current runtime, by depth (none without one).</summary>
+    public static IReadOnlyList<Camera> AllCameras => (IReadOnlyList<Camera>?)Runtime.Current?.Rendering.Cameras ?? [];
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first by depth.</summary>
+    /// <summary>The current runtime's enabled camera tagged "MainCamera", else its first by depth.</summary>
     public static Camera? Main => MainOf(Runtime.Current);
 
     /// <summary>
     /// The main camera of one runtime: its enabled camera tagged "MainCamera", else its first by depth.
-    /// Cameras of other runtimes in the same process (tests, tools) never answer.
+    /// Cameras of other runtimes in the same process (tests, tools) never answer; no runtime, no camera.
     /// </summary>
-    public static Camera? MainOf(Runtime? runtime)
-    {
-        Camera? first = null;
-        foreach (var c in _all)
-        {
-            if (runtime != null && c.Object.Runtime != runtime) continue;
-            if (c.Object.CompareTag("MainCamera")) return c;
-            first ??= c;
-        }
-        return first;
-    }
+    public static Camera? MainOf(Runtime? runtime) => runtime?.Rendering.MainCamera;
 
     protected internal override void OnEnable()
     {
-        if (!_all.Contains(this)) _all.Add(this);
-        _all.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _registry = Runtime.Rendering;
+        _registry.Add(this);
     }
 
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 
     private Vector2 PixelSize()
     {

@@ -11,7 +11,7 @@ public enum LightType { Directional, Point }
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> _all = new();
+    private RenderRegistry? _registry;
 
     public LightType Type = LightType.Directional;
     public Color Color = new(1f, 0.95f, 0.86f);
@@ -19,28 +19,25 @@ public sealed class Light : Component
     /// <summary>Distance at which a point light has faded out.</summary>
     public float Range = 3f;
 
-    /// <summary>Enabled lights of every runtime, in the order they were enabled.</summary>
-    public static IReadOnlyList<Light> All => _all;
+    /// <summary>Enabled lights of the current runtime, in the order they were enabled.</summary>
+    public static IReadOnlyList<Light> All => (IReadOnlyList<Light>?)Runtime.Current?.Rendering.Lights ?? [];
 
     /// <summary>The way the light travels (world space): the object's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 
     protected internal override void OnEnable()
     {
-        if (!_all.Contains(this)) _all.Add(this);
+        if (_registry != null) return;
+        _registry = Runtime.Rendering;
+        _registry.Add(this);
     }
 
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 
     /// <summary>The brightest enabled directional light of a runtime, or null.</summary>
-    public static Light? MainDirectional(Runtime runtime)
-    {
-        Light? best = null;
-        foreach (var l in _all)
-        {
-            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled || l.Object.Runtime != runtime) continue;
-            if (best == null || l.Intensity > best.Intensity) best = l;
-        }
-        return best;
-    }
+    public static Light? MainDirectional(Runtime runtime) => runtime.Rendering.MainDirectionalLight;
 }

@@ -8,7 +8,7 @@ namespace LittlePlanets.Engine;
 /// </summary>
 public sealed class LineRenderer : Component
 {
-    private static readonly List<LineRenderer> _all = new();
+    private RenderRegistry? _registry;
     private Vector3[] _positions = [];
     private int _count;
 
@@ -24,7 +24,8 @@ public sealed class LineRenderer : Component
     /// <summary>Drawn with this material (vertex colours carry the line colour); unlit white when null.</summary>
     public Material? Material;
 
-    public static IReadOnlyList<LineRenderer> All => _all;
+    /// <summary>Enabled lines of the current runtime.</summary>
+    public static IReadOnlyList<LineRenderer> All => (IReadOnlyList<LineRenderer>?)Runtime.Current?.Rendering.LineRenderers ?? [];
 
     public int PositionCount
     {
@@ -73,8 +74,14 @@ public sealed class LineRenderer : Component
 
     protected internal override void OnEnable()
     {
-        if (!_all.Contains(this)) _all.Add(this);
+        if (_registry != null) return;
+        _registry = Runtime.Rendering;
+        _registry.Add(this);
     }
 
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 }

@@ -3,7 +3,7 @@ namespace LittlePlanets.Engine;
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> _all = new();
+    private RenderRegistry? _registry;
 
     public Mesh? Mesh;
     public Material? Material;
@@ -11,8 +11,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Visible flag independent of the enabled flag (animations switch it).</summary>
     public bool Visible = true;
 
-    /// <summary>Enabled renderers of every runtime; the renderer filters by runtime and layer.</summary>
-    public static IReadOnlyList<MeshRenderer> All => _all;
+    /// <summary>Enabled renderers of the current runtime.</summary>
+    public static IReadOnlyList<MeshRenderer> All => (IReadOnlyList<MeshRenderer>?)Runtime.Current?.Rendering.MeshRenderers ?? [];
 
     /// <summary>A private copy of the material, made on first use, so one object can change alone.</summary>
     public Material? OwnMaterial
@@ -33,8 +33,14 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
-        if (!_all.Contains(this)) _all.Add(this);
+        if (_registry != null) return;
+        _registry = Runtime.Rendering;
+        _registry.Add(this);
     }
 
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 }

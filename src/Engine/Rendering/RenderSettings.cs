@@ -10,9 +10,9 @@ namespace LittlePlanets.Engine;
 /// </summary>
 public sealed class RenderSettings : Component
 {
-    private static readonly List<RenderSettings> _all = new();
+    private RenderRegistry? _registry;
 
-    /// <summary>The values used when a scene has no settings of its own.</summary>
+    /// <summary>The values used when a scene has no settings of its own (shared by every runtime: read, never change).</summary>
     public static readonly RenderSettings Defaults = new();
 
     public Color AmbientSky = new(0.40f, 0.45f, 0.62f);
@@ -34,19 +34,16 @@ public sealed class RenderSettings : Component
 
     protected internal override void OnEnable()
     {
-        _all.Remove(this);
-        _all.Add(this);
+        _registry = Runtime.Rendering;
+        _registry.Add(this);
     }
 
-    protected internal override void OnDisable() => _all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 
     /// <summary>The settings in force for a runtime: its last enabled settings, else <see cref="Defaults"/>.</summary>
-    public static RenderSettings For(Runtime runtime)
-    {
-        for (var i = _all.Count - 1; i >= 0; i--)
-        {
-            if (_all[i].Object.Runtime == runtime) return _all[i];
-        }
-        return Defaults;
-    }
+    public static RenderSettings For(Runtime runtime) => runtime.Rendering.CurrentSettings;
 }

@@ -56,7 +56,8 @@ public sealed class SceneService : EngineSystem
     public void RegisterYaml(string name, string yaml, string? sourceName = null) =>
         _textScenes[name] = (yaml, sourceName ?? $"scenes/{name}.yaml");
 
-    public bool Exists(string name) => _codeScenes.ContainsKey(name) || _textScenes.ContainsKey(name) || File.Exists(Content.ScenePath(name));
+    public bool Exists(string name) =>
+        _codeScenes.ContainsKey(name) || _textScenes.ContainsKey(name) || (Content.NameProblem(name, "scene") == null && File.Exists(Content.ScenePath(name)));
 
     /// <summary>The first loaded scene of that name, or null.</summary>
     public Scene? GetScene(string name)
@@ -116,6 +117,11 @@ public sealed class SceneService : EngineSystem
         }
         else
         {
+            if (Content.NameProblem(name, "scene") is { } problem)
+            {
+                Fail(op, [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)]);
+                return false;
+            }
             path = Content.ScenePath(name);
             display = Content.DisplayPath(path);
             if (!File.Exists(path))
@@ -137,18 +143,58 @@ public sealed class SceneService : EngineSystem
         return StartBuilding(op, result);
     }
 
-    private static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
+    /// <summary>
+    /// Builds a scene file's root objects without loading it: the objects are prototypes that never
+    /// come alive (no component is created or started), for looking at or copying parts of another
+    /// scene. Empty, with the errors, when the scene is missing, built in code, or has problems.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildDetached(string name, out IReadOnlyList<SceneError> errors)
+    {
+        string? yaml = null;
+        string display;
+        string? path = null;
+        if (_textScenes.TryGetValue(name, out var text))
+        {
+            yaml = text.Yaml;
+            display = text.Source;
+        }
+        else
+        {
+            path = Content.ScenePath(name);
+            display = Content.DisplayPath(path);
+            if (_codeScenes.ContainsKey(name) || !File.Exists(path))
+            {
+                errors = [new SceneError(display, 0, $"no scene file named '{name}'")];
+                return [];
+            }
+        }
+        var read = Read(path, yaml, display);
+        if (read.Errors.Count > 0 || read.Root == null)
+        {
+            errors = read.Errors;
+            return [];
+        }
+        var found = new List<SceneError>();
+        var builder = SceneBuilder.ForScene(read.Root, display, found, out var steps);
+        foreach (var _ in steps) { }
+        errors = found;
+        return found.Count > 0 ? [] : builder.Roots.ToArray();
+    }
+
+    /// <summary>Reads and parses a scene's text (from the file when <paramref name="yaml"/> is null), as every load does; content checks read files through it too.</summary>
+    internal static SceneLoadOperation.ReadResult Read(string? path, string? yaml, string display)
     {
         var errors = new List<SceneError>();
         try
         {
-            yaml ??= File.ReadAllText(path!);
+            yaml ??= YamlTree.ReadFile(path!, display, errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new SceneError(display, 0, $"cannot read the file: {e.Message}"));
             return new SceneLoadOperation.ReadResult(null, errors);
         }
+        if (yaml == null) return new SceneLoadOperation.ReadResult(null, errors);
         var root = YamlTree.Parse(yaml, display, errors);
         return new SceneLoadOperation.ReadResult(root, errors);
     }

@@ -9,6 +9,12 @@ namespace LittlePlanets.Engine;
 public sealed class SplineComponent : Component
 {
     public Spline Spline = new();
+    /// <summary>Scene data: the nodes in local space; when given, they replace the spline's nodes as the object is created.</summary>
+    public List<Vector3> Points = new();
+    /// <summary>Scene data: with <see cref="Points"/>, the spline joins its last node back to the first.</summary>
+    public bool ClosedPath;
+    /// <summary>Scene data: with <see cref="Points"/>, the kind of curve through them.</summary>
+    public SplineType PathType = SplineType.CatmullRom;
     public bool DrawLines;
     public Color LineColor = Color.White;
     /// <summary>Line points per segment for drawing.</summary>
@@ -19,6 +25,18 @@ public sealed class SplineComponent : Component
     private (int Spline, int Transform, int PerSegment, Spline? Of) _drawKey = (-1, -1, -1, null);
     private float _worldLength;
     private (int Spline, int Transform, Spline? Of) _lengthKey = (-1, -1, null);
+
+    protected internal override void OnCreate() => ApplyPoints();
+
+    /// <summary>Rebuilds the spline from <see cref="Points"/> (nothing when there are none).</summary>
+    public void ApplyPoints()
+    {
+        if (Points.Count == 0) return;
+        Spline.Nodes.Clear();
+        foreach (var p in Points) Spline.Nodes.Add(p);
+        Spline.Closed = ClosedPath;
+        Spline.Type = PathType;
+    }
 
     /// <summary>World position at a parameter 0..1.</summary>
     public Vector3 GetPosition(float t) => Transform.TransformPoint(Spline.GetPoint(t));

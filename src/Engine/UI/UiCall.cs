@@ -2,7 +2,7 @@ namespace LittlePlanets.Engine;
 
 /// <summary>
 /// A call by method name that a widget makes when it fires: the message goes to every component of
-/// <see cref="Target"/> that has a method of that name (see <see cref="Messages"/>).
+/// <see cref="Target"/> that has a method of that name meant to be called so (see <see cref="NamedCalls"/>).
 /// </summary>
 public sealed class UiCall
 {
@@ -21,15 +21,14 @@ public sealed class UiCall
         Argument = argument;
     }
 
+    /// <summary>Only methods meant to be called by name are reached (see <see cref="NamedCalls"/>).</summary>
     internal void Invoke(object? widgetValue, SceneObject source)
     {
         if (Target == null || Target.IsDestroyed || string.IsNullOrEmpty(Method)) return;
-        if (!Messages.HasReceiver(Target, Method))
-        {
+        if (!NamedCalls.Send(Target, Method, Argument ?? widgetValue, out var refused))
             Log.Warning($"'{source.Name}' calls '{Method}' but '{Target.Name}' has no such method.", source);
-            return;
-        }
-        Messages.Send(Target, Method, Argument ?? widgetValue);
+        else if (refused != null)
+            Log.Warning($"'{source.Name}' calls {refused}.", source);
     }
 
     internal static void InvokeAll(List<UiCall> calls, object? widgetValue, SceneObject source)

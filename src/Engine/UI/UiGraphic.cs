@@ -34,7 +34,7 @@ public sealed class Panel : UiGraphic
 /// <summary>An image in its rect: a named icon drawn in code, a texture file, or a render target.</summary>
 public sealed class Sprite : UiGraphic
 {
-    /// <summary>A name from <see cref="UiIcons"/>; used when no texture is set.</summary>
+    /// <summary>An icon registered in <see cref="Icons"/>; used when no texture is set.</summary>
     public string Icon = "";
     /// <summary>A texture file under the content folder, e.g. "textures/slide01.png".</summary>
     public string Texture = "";

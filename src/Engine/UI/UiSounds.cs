@@ -1,16 +1,28 @@
 namespace LittlePlanets.Engine;
 
-/// <summary>Hooks through which widgets ask for their sounds; the audio wiring fills them in.</summary>
+/// <summary>Hooks through which widgets ask for their sounds; the audio wiring of each runtime fills them in.</summary>
 public static class UiSounds
 {
-    /// <summary>Called with the widget's object when a button or toggle is activated.</summary>
-    public static Action<SceneObject>? Click;
+    /// <summary>Called with the widget's object when a button or toggle of the current runtime is activated.</summary>
+    public static Action<SceneObject>? Click
+    {
+        get => Runtime.Current?.Singleton<Hooks>()?.Click;
+        set
+        {
+            if (Runtime.Current is { } runtime) runtime.SingletonOrNew<Hooks>().Click = value;
+        }
+    }
+
+    private sealed class Hooks
+    {
+        public Action<SceneObject>? Click;
+    }
 
     internal static void PlayClick(SceneObject source)
     {
         try
         {
-            Click?.Invoke(source);
+            (source.Runtime ?? Runtime.Current)?.Singleton<Hooks>()?.Click?.Invoke(source);
         }
         catch (Exception e)
         {

@@ -17,12 +17,14 @@ public static class ArtKit
     private static bool _materialsNamed;
 
     /// <summary>
-    /// Registers every model with the engine's model registry, and lets scene data name the kit's
-    /// shared materials ("Glow.Battery", "GlowRing"...). Safe to call more than once.
+    /// Registers every model with the engine's model registry and every icon of <see cref="ArtIcons"/>
+    /// with its icon registry, and lets scene data name the kit's shared materials ("Glow.Battery",
+    /// "GlowRing"...). Safe to call more than once.
     /// </summary>
     public static void RegisterAll()
     {
         foreach (var entry in Catalogue.Values) Models.Register(entry.Name, entry.Build);
+        ArtIcons.RegisterAll();
         lock (_lock)
         {
             if (_materialsNamed) return;
@@ -57,39 +59,38 @@ public static class ArtKit
     public static int TriangleBudget(string name) =>
         Catalogue.TryGetValue(name, out var e) ? e.Budget : throw new KeyNotFoundException($"The art kit has no model '{name}'.");
 
-    /// <summary>The glow colour of a device kind: its socket ring, its lights and its beams.</summary>
-    public static Color GlowColor(DeviceKind kind) => kind switch
+    /// <summary>The glow colour of a device kind: its socket ring, its lights and its beams; white for "no kind".</summary>
+    public static Color GlowColor(ItemType kind) => kind switch
     {
-        DeviceKind.SolarPanel => Color.FromHex("#FFC23D"),
-        DeviceKind.Battery => Color.FromHex("#5CE27A"),
-        DeviceKind.WindTurbine => Color.FromHex("#6FD3FF"),
-        DeviceKind.Waste => Color.FromHex("#C98A4B"),
-        DeviceKind.CarbonCapture => Color.FromHex("#B57BFF"),
-        DeviceKind.EnergyCube => Color.FromHex("#FF6FB5"),
-        DeviceKind.WaterTreatment => Color.FromHex("#3D7BFF"),
-        DeviceKind.WasteToEnergy => Color.FromHex("#FF5A2E"),
-        DeviceKind.SuperSolarSpear => Color.FromHex("#FFF3A0"),
-        DeviceKind.LightReflector => Color.FromHex("#E6F7FF"),
+        ItemType.SolarPanel => Color.FromHex("#FFC23D"),
+        ItemType.Battery => Color.FromHex("#5CE27A"),
+        ItemType.WindTurbine => Color.FromHex("#6FD3FF"),
+        ItemType.Waste => Color.FromHex("#C98A4B"),
+        ItemType.CarbonCapture => Color.FromHex("#B57BFF"),
+        ItemType.EnergyCube => Color.FromHex("#FF6FB5"),
+        ItemType.WaterTreatment => Color.FromHex("#3D7BFF"),
+        ItemType.WasteToEnergy => Color.FromHex("#FF5A2E"),
+        ItemType.SuperSolarSpear => Color.FromHex("#FFF3A0"),
+        ItemType.LightReflector => Color.FromHex("#E6F7FF"),
         _ => Color.White,
     };
 
-    /// <summary>The glow colour for the game's item kind number (0..9); white for "no kind".</summary>
-    public static Color GlowColor(int itemKind) =>
-        Enum.IsDefined(typeof(DeviceKind), itemKind) ? GlowColor((DeviceKind)itemKind) : Color.White;
+    /// <summary>Every kind of device, without the "no kind" MAX.</summary>
+    public static IReadOnlyList<ItemType> DeviceKinds { get; } = Enum.GetValues<ItemType>().Where(k => k != ItemType.MAX).ToArray();
 
     /// <summary>The model name of a device kind.</summary>
-    public static string DeviceModel(DeviceKind kind) => kind switch
+    public static string DeviceModel(ItemType kind) => kind switch
     {
-        DeviceKind.SolarPanel => "SolarSpear",
-        DeviceKind.Battery => "Battery",
-        DeviceKind.WindTurbine => "WindTurbine",
-        DeviceKind.Waste => "WastePellet",
-        DeviceKind.CarbonCapture => "CarbonCapture",
-        DeviceKind.EnergyCube => "EnergyCube",
-        DeviceKind.WaterTreatment => "WaterPump",
-        DeviceKind.WasteToEnergy => "WasteToEnergy",
-        DeviceKind.SuperSolarSpear => "SuperSolarSpear",
-        DeviceKind.LightReflector => "LightReflector",
+        ItemType.SolarPanel => "SolarSpear",
+        ItemType.Battery => "Battery",
+        ItemType.WindTurbine => "WindTurbine",
+        ItemType.Waste => "WastePellet",
+        ItemType.CarbonCapture => "CarbonCapture",
+        ItemType.EnergyCube => "EnergyCube",
+        ItemType.WaterTreatment => "WaterPump",
+        ItemType.WasteToEnergy => "WasteToEnergy",
+        ItemType.SuperSolarSpear => "SuperSolarSpear",
+        ItemType.LightReflector => "LightReflector",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not a device kind."),
     };
 
@@ -168,6 +169,8 @@ public static class ArtKit
             [
                 TownArt.Entries(), NatureArt.Entries(), DeviceArt.Entries(), TeoArt.Entries(),
                 PropArt.Entries(), CreatureArt.Entries(), PlanetArt.Entries(),
+                WaterArt.Entries(),
+                CarbonArt.Entries(),
             ];
             foreach (var group in groups)
             {

@@ -71,9 +71,18 @@ public static class ArtMaterials
     public static Material GlowRing => Get("GlowRing", static () => Additive("GlowRing", new Color(0.9f, 0.9f, 0.85f, 0.5f)));
 
     /// <summary>The glow of one device kind: the socket ring material for that kind and the device's own light.</summary>
-    public static Material Glow(DeviceKind kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
+    public static Material Glow(ItemType kind) => Get("Glow." + kind, () => Additive("Glow." + kind, ArtKit.GlowColor(kind)));
 
-    public static Material SunRay => Get("SunRay", static () => Additive("SunRay", Palette.SunRay.WithAlpha(0.35f), 3100));
+    /// <summary>
+    /// The shaft of sunlight: see-through and unlit, coloured by "_Color" (the rays' states tint a copy
+    /// of it) with vertex alpha fading it out as it climbs.
+    /// </summary>
+    public static Material SunRay => Get("SunRay", static () =>
+    {
+        var m = new Material("SunRay", "UnlitTransparent") { Color = Palette.SunRay.WithAlpha(0.6f), RenderQueue = 3100 };
+        m.SetColor("_TintColor", Color.White);
+        return m;
+    });
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
     public static Material TapValid => Get("TapValid", static () => Additive("TapValid", Palette.TapValid, 3200));
     public static Material TapInvalid => Get("TapInvalid", static () => Additive("TapInvalid", Palette.TapInvalid, 3200));
@@ -103,9 +112,13 @@ public static class ArtMaterials
     });
 
     /// <summary>Charge indicator of batteries: unlit, so a full bar reads at any light.</summary>
-    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(DeviceKind.Battery) });
+    public static Material ChargeBar => Get("ChargeBar", static () => new Material("ChargeBar", "Unlit") { Color = ArtKit.GlowColor(ItemType.Battery) });
 
     public static Material Water => Get("Water", static () => new Material("Water", "Transparent") { Color = Palette.Water, RenderQueue = 3000 });
+    /// <summary>A treatment basin's water before pumping: murky and nearly opaque.</summary>
+    public static Material BasinWaterDirty => Get("BasinWater.Dirty", static () => BasinWater("BasinWater.Dirty", Color.FromHex("#7D6B3A").WithAlpha(0.9f)));
+    /// <summary>The same water once treated: clear blue, the pump's colour family.</summary>
+    public static Material BasinWaterClean => Get("BasinWater.Clean", static () => BasinWater("BasinWater.Clean", Color.FromHex("#4FB8F2").WithAlpha(0.72f)));
     /// <summary>Smog puffs: see-through, and glowing a little with scattered light so their shaded side never turns to stone.</summary>
     public static Material Smog => Get("Smog", static () =>
     {
@@ -124,15 +137,23 @@ public static class ArtMaterials
         {
             if (_byName.TryGetValue(name, out var m)) return m;
         }
-        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<DeviceKind>(name[5..], out var kind)) return Glow(kind);
+        if (name.StartsWith("Glow.", StringComparison.Ordinal) && Enum.TryParse<ItemType>(name[5..], out var kind) && ArtKit.DeviceKinds.Contains(kind)) return Glow(kind);
         return name switch
         {
             "Lit" => Lit, "Shiny" => Shiny, "World" => World, "World.Clean" => WorldClean, "Windows" => Windows, "SolarPanel" => SolarPanel,
             "Mirror" => Mirror, "GlowRing" => GlowRing, "SunRay" => SunRay, "Sun" => Sun, "TapValid" => TapValid,
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
+            "BasinWater.Dirty" => BasinWaterDirty, "BasinWater.Clean" => BasinWaterClean,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
             _ => null,
         };
+    }
+
+    private static Material BasinWater(string name, Color color)
+    {
+        var m = new Material(name, "Transparent") { Color = color, RenderQueue = 3000 };
+        m.SetColor("_SpecColor", color);
+        return m;
     }
 
     private static Material Additive(string name, Color tint, int queue = 3100)

@@ -19,7 +19,7 @@ public sealed class Exhibit : Component
 /// </summary>
 public static class ArtShowcase
 {
-    public const int Columns = 5;
+    public const int Columns = 6;
     /// <summary>Columns and rows left free in the middle of the terraces for the planet.</summary>
     public const int HoleSize = 3;
     public const float CellWidth = 1f;
@@ -94,7 +94,7 @@ public static class ArtShowcase
             var exhibit = BuildExhibit(root, names[i], CellPosition(column, row), i, clean, out var spin);
             turntables.Add(spin);
             total += exhibit.Triangles;
-            ShowcaseKit.Tag(canvas, camera, exhibit.Transform, new Vector3(0f, 0f, -CellWidth * 0.42f), DisplayName(names[i]), 17f, 108f);
+            ShowcaseKit.Tag(canvas, camera, exhibit.Transform, new Vector3(0f, 0f, -CellWidth * 0.42f), DisplayName(names[i]), 15f, 96f);
         }
 
         var planet = BuildPlanet(root, middle);

@@ -96,7 +96,7 @@ internal static class ShowcasePanel
         Icons(side, ref y);
 
         y += 10f;
-        var chime = Button(side, "Chime Button", ref y, UiIcons.Music, "Play a chime");
+        var chime = Button(side, "Chime Button", ref y, ArtIcons.Music, "Play a chime");
         chime.AddCall(director, nameof(ShowcaseDirector.PlayChime));
 
         y += 6f;
@@ -117,7 +117,7 @@ internal static class ShowcasePanel
         cleanPlanet.OnValueChanged.Add(new UiCall(director, nameof(ShowcaseDirector.SetPlanetClean)));
 
         y += 10f;
-        var open = Button(side, "Popup Button", ref y, UiIcons.Info, "Open a popup");
+        var open = Button(side, "Popup Button", ref y, ArtIcons.Info, "Open a popup");
         open.AddCall(director, nameof(ShowcaseDirector.OpenPopup));
     }
 
@@ -131,7 +131,7 @@ internal static class ShowcasePanel
         fill.ShadowColor = new Color(0f, 0f, 0f, 0.45f);
         fill.ShadowOffset = new Vector2(0f, 14f);
         var icon = ShowcaseKit.Rect(rect.Object, "Star", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
-        icon.Object.AddComponent<Sprite>().Icon = UiIcons.Star;
+        icon.Object.AddComponent<Sprite>().Icon = ArtIcons.Star;
         icon.Object.GetComponent<Sprite>()!.Color = Color.FromHex("#F4A93B");
         var title = ShowcaseKit.Rect(rect.Object, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(700f, 80f), new Vector2(0.5f, 0f));
         ShowcaseKit.Text(title, "A popup", 60f, ButtonText, "Comfortaa-Bold");
@@ -139,7 +139,7 @@ internal static class ShowcasePanel
         var text = ShowcaseKit.Text(body, "Modal: a press outside it closes it and reaches nothing behind.", 32f, Color.FromHex("#4A4466"), "Quicksand-Medium");
         text.ShrinkToFit = false;
         var y = 410f;
-        var close = Button(rect.Object, "Close Button", ref y, UiIcons.Close, "Close", width: 320f);
+        var close = Button(rect.Object, "Close Button", ref y, ArtIcons.Close, "Close", width: 320f);
         close.AddCall(director, nameof(ShowcaseDirector.ClosePopup));
         rect.Object.SetActive(false);
         return popup;
@@ -156,7 +156,7 @@ internal static class ShowcasePanel
     {
         const int perRow = 4;
         const float cell = Inner / perRow;
-        var all = UiIcons.All;
+        var all = ArtIcons.All;
         var rows = (all.Count + perRow - 1) / perRow;
         var grid = Row(parent, "Icons", ref y, rows * cell);
         for (var i = 0; i < all.Count; i++)

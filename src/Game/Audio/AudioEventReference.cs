@@ -5,22 +5,34 @@ namespace LittlePlanets.Game.Audio;
 public sealed class AudioEventReference
 {
     /// <summary>Event name in the sound banks, e.g. "Play_UI_Click"; empty means not set.</summary>
-    public string Name = "";
+    [Names(NameKind.AudioEvent)] public string Name = "";
+
+    // Test hooks: each holds for the flow of work that set it (one test), never for a test beside it.
+    private static readonly AsyncLocal<Action<string, SceneObject?>?> _postHook = new();
+    private static readonly AsyncLocal<Action<string, SceneObject?, int>?> _stopHook = new();
 
     /// <summary>Replaces the audio engine as the target of posts (tests record them here).</summary>
-    public static Action<string, SceneObject?>? PostHook { get; set; }
+    public static Action<string, SceneObject?>? PostHook
+    {
+        get => _postHook.Value;
+        set => _postHook.Value = value;
+    }
 
     /// <summary>Replaces the audio engine as the target of stops: event name, object (null: every object), fade-out in milliseconds.</summary>
-    public static Action<string, SceneObject?, int>? StopHook { get; set; }
+    public static Action<string, SceneObject?, int>? StopHook
+    {
+        get => _stopHook.Value;
+        set => _stopHook.Value = value;
+    }
 
     public bool IsSet => !string.IsNullOrEmpty(Name);
 
     public void Post(SceneObject? on)
     {
         if (!IsSet) return;
-        if (PostHook != null)
+        if (PostHook is { } hook)
         {
-            PostHook(Name, on);
+            hook(Name, on);
             return;
         }
         (on?.Runtime ?? Runtime.Current)?.Audio.Post(Name, on);
@@ -30,9 +42,9 @@ public sealed class AudioEventReference
     public void Stop(SceneObject? on, int fadeMilliseconds)
     {
         if (!IsSet) return;
-        if (StopHook != null)
+        if (StopHook is { } hook)
         {
-            StopHook(Name, on, fadeMilliseconds);
+            hook(Name, on, fadeMilliseconds);
             return;
         }
         (on?.Runtime ?? Runtime.Current)?.Audio.StopEvent(Name, on, fadeMilliseconds / 1000f);

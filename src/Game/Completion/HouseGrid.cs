@@ -3,6 +3,7 @@ using System.Numerics;
 using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
@@ -28,11 +29,11 @@ public sealed class HouseGrid : Component
 
     public List<HouseObjs> Houses = new();
     /// <summary>Icon of a powered house.</summary>
-    public string TurnedOnSprite = UiIcons.HouseLit;
+    public string TurnedOnSprite = ArtIcons.HouseLit;
     /// <summary>Icon of an unpowered house.</summary>
-    public string TurnedOffSprite = UiIcons.House;
+    public string TurnedOffSprite = ArtIcons.House;
     /// <summary>Icon of the hero.</summary>
-    public string TeoSprite = UiIcons.Hero;
+    public string TeoSprite = ArtIcons.Hero;
     /// <summary>Width and height of an icon in interface units.</summary>
     public Vector2 SpriteSize = new(96, 96);
     /// <summary>Gap between two icons of the column.</summary>

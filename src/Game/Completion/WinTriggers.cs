@@ -43,7 +43,7 @@ public sealed class CallCleanUpTriggerInChildren : Component
 public sealed class PlayLevelWinSound : Component
 {
     /// <summary>The name of the audio event.</summary>
-    public string WinSound = "";
+    [Names(NameKind.AudioEvent)] public string WinSound = "";
 
     private LevelManager? _level;
 

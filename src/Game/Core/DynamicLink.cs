@@ -27,9 +27,22 @@ public sealed class DynamicLink : Component
         if (!_resolved)
         {
             _resolved = true;
-            _Connectable = ConnectableObject is { IsDestroyed: false } ? ConnectableObject as IConnectable : null;
+            // A reference to the object ("." in a scene) lands on its first component, which may be
+            // its model or collider: the link then joins the object's node, or else its first
+            // connectable (a socket's power source comes before the node a level adds to it).
+            _Connectable = ConnectableObject is { IsDestroyed: false } c ? c as IConnectable ?? FirstConnectable(c.Object) : null;
         }
         return _Connectable;
+    }
+
+    private static IConnectable? FirstConnectable(SceneObject o)
+    {
+        if (o.GetComponent<NavNode>() is { IsDestroyed: false } node) return node;
+        foreach (var c in o.Components)
+        {
+            if (c is IConnectable connectable && !c.IsDestroyed) return connectable;
+        }
+        return null;
     }
 
     private void OnTriggerEnter(Collider other)

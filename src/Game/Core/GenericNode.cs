@@ -1,5 +1,4 @@
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>Base of every node placed on a planet.</summary>

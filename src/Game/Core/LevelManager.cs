@@ -4,11 +4,10 @@ using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
 using LittlePlanets.Game.Completion;
-using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
-using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>
@@ -21,8 +20,6 @@ public class LevelManager : Component
 {
     public const string WorldTag = "World";
     public const string NoWorldMessage = "You need to add the 'World' tag to the world object";
-
-    private static LevelManager? _inst;
 
     private bool bWon;
     private SceneObject? _world;
@@ -46,8 +43,8 @@ public class LevelManager : Component
     /// <summary>Raised once, when the level is won, before the win is saved.</summary>
     public event Action? onLevelWin;
 
-    /// <summary>The current level's manager; the next level's replaces it.</summary>
-    public static LevelManager? Inst => _inst;
+    /// <summary>The current runtime's level manager; the next level's replaces it.</summary>
+    public static LevelManager? Inst => Runtime.Current?.Singleton<LevelManager>();
 
     public SceneObject? world => _world;
     public SceneObject? levelRoot => _levelRoot;
@@ -57,7 +54,7 @@ public class LevelManager : Component
     public NextLevelWorldButton? NextLevelButtonInstance => _NextLevelButtonInstance;
     public Puzzle? PuzzleInst => _PuzzleInst;
 
-    protected override void OnCreate() => _inst = this;
+    protected override void OnCreate() => Runtime.SetSingleton<LevelManager>(this);
 
     protected override void OnStart()
     {
@@ -145,7 +142,7 @@ public class LevelManager : Component
             var copy = CreateItem(items, ItemType.Battery);
             if (copy != null)
             {
-                if (StartBatteryCharged) copy.GetComponent<BatteryPowerSource>()?.SetCharges(1);
+                if (StartBatteryCharged) copy.GetComponent<IChargeable>()?.SetCharges(1);
                 var item = copy.GetComponent<ItemToCarry>();
                 if (item != null) _PlayerInst.GiveItem(item);
             }
@@ -203,15 +200,15 @@ public class LevelManager : Component
     /// <summary>Locks (true) or frees the planet's rotation under the current level root.</summary>
     public static void SetWorldRotationLock(bool rotate)
     {
-        var arcball = _inst?._levelRoot?.GetComponentInChildren<ArcballRotation>();
+        var arcball = Inst?._levelRoot?.GetComponentInChildren<IRotationLock>();
         if (arcball != null) arcball.LockRotation = rotate;
     }
 
-    public static bool isPlayerWalking() => _inst?._PlayerInst?.GetPlayerState() == ePlayerState.WALKING;
+    public static bool isPlayerWalking() => Inst?._PlayerInst?.GetPlayerState() == ePlayerState.WALKING;
 
     /// <summary>The scene manager of this game, when one is alive (the accessor may still name one of a finished run).</summary>
     internal static SceneManager? LiveSceneManager(Runtime runtime) =>
-        SceneManager.Inst is { IsDestroyed: false } m && m.Object.Scene?.Runtime == runtime ? m : null;
+        runtime.Singleton<SceneManager>() is { IsDestroyed: false } m && m.Object.Scene?.Runtime == runtime ? m : null;
 
     /// <summary>The game counts as paused while the time scale is below one half.</summary>
     public static bool isGamePaused() => Runtime.Current?.Time.IsPaused ?? false;

@@ -57,11 +57,11 @@ public partial class Player : Component
         targetRotation = Transform.Rotation;
         animator ??= GetComponentInChildren<Animator>(includeInactive: true);
         _headCollider = head?.Object.GetComponent<Collider>();
-        // Only a live scene manager of this game brings the fade-in that frees him.
+        // The scene manager's arrival transition frees him; a level loaded without one gets no
+        // arrival, so he is free at once.
         _sceneManager = LevelManager.LiveSceneManager(Runtime);
-        if (_sceneManager == null || LaunchedDirectly())
+        if (_sceneManager == null)
         {
-            // No fade-in will come to release him.
             _isMovementDisabled = false;
             return;
         }
@@ -69,18 +69,6 @@ public partial class Player : Component
     }
 
     protected override void OnDestroyed() => Unsubscribe();
-
-    // A level opened on its own in a development build has no scene change that ends in a fade-in:
-    // it is the scene loaded last, and no load of the scene manager brought it.
-    private bool LaunchedDirectly()
-    {
-#if DEBUG
-        var loadedLast = Runtime.ActiveScene?.Name;
-        return loadedLast != null && SceneManager.CurrentSceneLevelFileName == loadedLast && _sceneManager?.PendingLoad == null;
-#else
-        return false;
-#endif
-    }
 
     private void OnSceneLoadedTransitionComplete()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Devices;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>
@@ -23,12 +22,12 @@ public class ScarfSegment : Component
 
     private void Blow(Collider other)
     {
-        var cone = other?.Object.GetComponent<WindCone>();
+        var cone = other?.Object.GetComponent<IWindSource>();
         if (cone != null) ApplyWind(cone);
     }
 
     /// <summary>One physics step of the cone's wind on this link.</summary>
-    public void ApplyWind(WindCone cone)
+    public void ApplyWind(IWindSource cone)
     {
         if (Body == null) return;
         var world = GravitationalObject ?? LevelManager.Inst?.world;

@@ -1,4 +1,5 @@
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Devices;

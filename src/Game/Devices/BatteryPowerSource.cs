@@ -1,3 +1,4 @@
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Power;
 
 namespace LittlePlanets.Game.Devices;
@@ -6,7 +7,7 @@ namespace LittlePlanets.Game.Devices;
 /// A battery's source. A charger's power charges it instead of switching it on; a charged battery
 /// placed on an ordinary socket switches itself on, and every switch-off while on spends a charge.
 /// </summary>
-public class BatteryPowerSource : ItemPowerSource
+public class BatteryPowerSource : ItemPowerSource, IChargeable
 {
     public int numCharges;
     public int numMaxCharges = 1;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Devices;
 
 /// <summary>A trigger volume where the wind blows in a fixed local direction, with a random gust rolled several times a second.</summary>
-public class WindCone : Component
+public class WindCone : Component, IWindSource
 {
     public Vector3 LocalSpaceWindDirection = new(0f, -1f, 0f);
     public float MinGustStrength;

@@ -1,3 +1,4 @@
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Power;
 
 namespace LittlePlanets.Game.Devices;

@@ -11,19 +11,39 @@ public sealed class DataManager : Component
     public const string MusicParameter = "Player_MUS_Adjust";
     public const string SFXParameter = "Player_SFX_Adjust";
 
-    private static DataManager? _inst;
+    // Tool and test settings: each holds for the flow of work that set it (the program, or one test).
+    private static readonly AsyncLocal<string?> _saveFolderOverride = new();
+    private static readonly AsyncLocal<Action<string, float>?> _globalAudioParameterHook = new();
+    private static readonly AsyncLocal<Box<Action?>?> _firstBootHook = new();
+
     private SaveDataStore? _store;
 
-    public static DataManager? Inst => _inst;
+    /// <summary>The current runtime's data manager.</summary>
+    public static DataManager? Inst => Runtime.Current?.Singleton<DataManager>();
 
     /// <summary>Folder of the save file instead of the player's data folder (tests, tools).</summary>
-    public static string? SaveFolderOverride { get; set; }
+    public static string? SaveFolderOverride
+    {
+        get => _saveFolderOverride.Value;
+        set => _saveFolderOverride.Value = value;
+    }
 
     /// <summary>Replaces the audio engine as the target of the volume parameters (tests record them here).</summary>
-    public static Action<string, float>? GlobalAudioParameterHook { get; set; }
+    public static Action<string, float>? GlobalAudioParameterHook
+    {
+        get => _globalAudioParameterHook.Value;
+        set => _globalAudioParameterHook.Value = value;
+    }
 
     /// <summary>Told once when no save exists yet (the analytics first-boot point).</summary>
-    public static Action? FirstBootHook { get; set; } = AnalyticsIntegration.SendFirstBootEvent;
+    public static Action? FirstBootHook
+    {
+        get => _firstBootHook.Value is { } set ? set.Value : AnalyticsIntegration.SendFirstBootEvent;
+        set => _firstBootHook.Value = new Box<Action?>(value);
+    }
+
+    /// <summary>Tells a hook set to null from one never set.</summary>
+    private sealed record Box<T>(T Value);
 
     /// <summary>The level catalogue, in play order; from the start-up scene's data.</summary>
     public List<LevelStateData> LevelStates = new();
@@ -58,14 +78,14 @@ public sealed class DataManager : Component
     protected override void OnCreate()
     {
         // A second start-up scene's manager leaves the record to the one already running.
-        if (_inst is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Object.Scene?.Runtime) return;
-        _inst = this;
+        if (Runtime.Singleton<DataManager>() is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Object.Scene?.Runtime) return;
+        Runtime.SetSingleton<DataManager>(this);
         Load();
     }
 
     protected override void OnDestroyed()
     {
-        if (_inst == this) _inst = null;
+        Object.Runtime?.ClearSingleton<DataManager>(this);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace LittlePlanets.Game.Flow;
 /// <summary>The boot scene's hand-over: loads the persistent start-up scene as the only scene, once.</summary>
 public sealed class DownloadObbExample : Component
 {
-    public string SceneToLoad = SceneManager.StartupSceneName;
+    [Names(NameKind.Scene)] public string SceneToLoad = SceneManager.StartupSceneName;
     public bool bTriggeredStart;
 
     protected override void OnStart() => ExitDownload();

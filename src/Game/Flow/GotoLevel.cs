@@ -6,7 +6,7 @@ namespace LittlePlanets.Game.Flow;
 /// <summary>Loads a level when the movie before it is over.</summary>
 public class GotoLevel : OnMovieFinished
 {
-    public string LevelFileName = "";
+    [Names(NameKind.Scene)] public string LevelFileName = "";
 
     public override void MovieFinishedCallback()
     {

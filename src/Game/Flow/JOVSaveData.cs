@@ -43,7 +43,7 @@ public sealed class JOVSaveData
     public void PrintSaveData()
     {
         var names = new StringBuilder();
-        foreach (var level in CompletedLevels) names.Append(level?.CompletedLevelName).Append(' ');
+        foreach (var level in CompletedLevels) names.Append(SavePrinter.Escape(level?.CompletedLevelName)).Append(' ');
         Log.Info("Completed Levels:" + CompletedLevels.Count + " Names: " + names);
         Log.Info("Sound Settings: Music - " + (DisabledMusic ? "Off" : "On") + " / SFX - " + (DisabledSFX ? "Off" : "On"));
     }

@@ -12,6 +12,11 @@ public sealed class LevelStateData
     public string MovieLevelFileName = "";
     /// <summary>Scene after a win ("MainMenu" for the main menu); empty means the next entry.</summary>
     public string PostWinLevelName = "";
+    /// <summary>Listed ahead of its scene: the progression passes over it, and its missing scene is not a content error.</summary>
+    public bool NotBuiltYet;
+
+    /// <summary>An entry a player can be sent to.</summary>
+    public bool IsPlayable => !NotBuiltYet;
 
     public string GetLevelOrMovieName() => string.IsNullOrEmpty(MovieLevelFileName) ? LevelFileName : MovieLevelFileName;
 
@@ -42,34 +47,46 @@ public static class LevelCatalogue
 
     /// <summary>
     /// The scene after winning <paramref name="currentLevelFileName"/>: its own post-win scene, else
-    /// the next entry's movie or level. Unknown names, and a last entry without a post-win scene,
-    /// lead to the main menu.
+    /// the next entry's movie or level. Entries not built yet are passed over. Unknown names, and a
+    /// last entry without a post-win scene, lead to the main menu.
     /// </summary>
     public static string GetNextLevelName(IReadOnlyList<LevelStateData?> levels, string? currentLevelFileName)
     {
         var index = FindLevelIndexByName(levels, currentLevelFileName);
         if (index < 0) return MainMenuName;
         var entry = levels[index]!;
-        if (!string.IsNullOrEmpty(entry.PostWinLevelName)) return entry.PostWinLevelName;
-        for (var i = index + 1; i < levels.Count; i++)
+        if (!string.IsNullOrEmpty(entry.PostWinLevelName))
         {
-            if (levels[i] is { } next) return next.GetLevelOrMovieName();
+            // A post-win level that is not built yet hands on to the playable one after it.
+            var target = FindLevelIndexByName(levels, entry.PostWinLevelName);
+            if (target < 0 || levels[target]!.IsPlayable) return entry.PostWinLevelName;
+            return FirstPlayableFrom(levels, target + 1)?.GetLevelOrMovieName() ?? MainMenuName;
         }
-        return MainMenuName;
+        return FirstPlayableFrom(levels, index + 1)?.GetLevelOrMovieName() ?? MainMenuName;
     }
 
     /// <summary>
-    /// The first level not yet completed; the last entry once all are; empty for an empty catalogue.
+    /// The first playable level not yet completed; the last playable entry once all are; empty when
+    /// the catalogue has no playable entry.
     /// </summary>
     public static string GetProgressionNextLevelName(IReadOnlyList<LevelStateData?> levels, Func<string, bool> isCompleted)
     {
         string? last = null;
         foreach (var entry in levels)
         {
-            if (entry == null) continue;
+            if (entry is not { IsPlayable: true }) continue;
             if (!isCompleted(entry.LevelFileName)) return entry.LevelFileName;
             last = entry.LevelFileName;
         }
         return last ?? "";
+    }
+
+    private static LevelStateData? FirstPlayableFrom(IReadOnlyList<LevelStateData?> levels, int start)
+    {
+        for (var i = start; i < levels.Count; i++)
+        {
+            if (levels[i] is { IsPlayable: true } next) return next;
+        }
+        return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 namespace LittlePlanets.Game.Flow;
 
 /// <summary>The full-screen loading panel: a dark backdrop, the level's name and a spinner, under a group that starts invisible.</summary>
@@ -37,7 +38,7 @@ public sealed record LoadingScreen(SceneObject Root, SceneObject Panel, SceneObj
         var spinner = Child(panel, "Spinner");
         spinner.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(120f, 120f));
         var sprite = spinner.AddComponent<Sprite>();
-        sprite.Icon = UiIcons.Restart;
+        sprite.Icon = ArtIcons.Restart;
         sprite.Color = TextColor;
 
         return new LoadingScreen(root, panel, text, spinner);

@@ -77,6 +77,14 @@ internal sealed class NrbfWriter : IDisposable
         _out.Write(libraryId);
     }
 
+    /// <summary>Opens another object of a class already declared by <paramref name="metadataId"/>; its member values follow.</summary>
+    public void ClassWithId(int objectId, int metadataId)
+    {
+        Record(SerializationRecordType.ClassWithId);
+        _out.Write(objectId);
+        _out.Write(metadataId);
+    }
+
     /// <summary>Opens a class of the system library; its member values follow, in member order.</summary>
     public void SystemClassWithMembersAndTypes(int objectId, string className, ReadOnlySpan<Member> members)
     {

@@ -19,13 +19,17 @@ public sealed record SaveLoadResult(JOVSaveData Data, SaveLoadOutcome Outcome, I
 /// <summary>
 /// The save file on disk. A save goes to a temporary file in the same folder, is flushed to the
 /// disk and then renamed over the old file, so a crash at any point leaves a whole save behind;
-/// the previous save is kept as a backup. An unreadable file is moved aside under a timestamped
-/// name, never overwritten, and the backup is tried next. Nothing here throws on bad files or
-/// refused writes: problems are logged and the game goes on.
+/// the previous save is kept as a backup, written the same way. An unreadable file is moved aside
+/// under a timestamped name, never overwritten, and the backup is tried next. Nothing here throws
+/// on bad files or refused writes: problems are logged and the game goes on.
 /// </summary>
 public sealed class SaveDataStore
 {
     private readonly object? _logContext;
+    /// <summary>The last save known to be whole (read or written here): the next backup, without reading the file again.</summary>
+    private byte[]? _lastGood;
+    /// <summary>The backup on disk already holds <see cref="_lastGood"/>.</summary>
+    private bool _backupIsLastGood;
 
     public SaveDataStore(string folder, string fileName = DataManager.DefaultSaveDataFileName, object? logContext = null)
     {
@@ -40,8 +44,9 @@ public sealed class SaveDataStore
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
     public string TempPath => FilePath + ".tmp";
+    public string BackupTempPath => BackupPath + ".tmp";
 
-    /// <summary>Runs once the new save is on disk and before it replaces the old one (tests simulate crashes here).</summary>
+    /// <summary>Runs with a temporary file once it is on disk and before it replaces its file (tests simulate crashes here).</summary>
     internal Action<string>? BeforeReplace { get; set; }
     internal Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
 
@@ -49,12 +54,19 @@ public sealed class SaveDataStore
     public SaveLoadResult Load()
     {
         var keptAside = new List<string>();
-        DeleteStaleTemp();
+        DeleteStaleTemp(TempPath);
+        DeleteStaleTemp(BackupTempPath);
+        _lastGood = null;
+        _backupIsLastGood = false;
 
         var hadFile = File.Exists(FilePath);
         if (hadFile)
         {
-            if (TryReadFile(FilePath, out var data, out var problem)) return new SaveLoadResult(data, SaveLoadOutcome.Loaded, keptAside);
+            if (TryReadFile(FilePath, out var data, out var bytes, out var problem))
+            {
+                _lastGood = bytes;
+                return new SaveLoadResult(data, SaveLoadOutcome.Loaded, keptAside);
+            }
             var aside = KeepAside(FilePath);
             if (aside != null) keptAside.Add(aside);
             Log.Warning($"Save file '{FilePath}' could not be read ({problem}); kept aside as '{aside ?? "(could not move it)"}'.", _logContext);
@@ -62,9 +74,11 @@ public sealed class SaveDataStore
 
         if (File.Exists(BackupPath))
         {
-            if (TryReadFile(BackupPath, out var backup, out var problem))
+            if (TryReadFile(BackupPath, out var backup, out var bytes, out var problem))
             {
                 Log.Warning($"Save data restored from the backup '{BackupPath}'.", _logContext);
+                _lastGood = bytes;
+                _backupIsLastGood = true;
                 return new SaveLoadResult(backup, SaveLoadOutcome.RestoredFromBackup, keptAside);
             }
             var aside = KeepAside(BackupPath);
@@ -80,64 +94,68 @@ public sealed class SaveDataStore
         return new SaveLoadResult(new JOVSaveData(), SaveLoadOutcome.DefaultsAfterUnreadable, keptAside);
     }
 
-    /// <summary>Writes the record; false (and an error in the log) when the disk refused.</summary>
+    /// <summary>
+    /// Writes the record; false (and an error in the log) when the disk refused. The save it
+    /// replaces becomes the backup only when it is known whole: read by <see cref="Load"/> or
+    /// written here. A file this store has not seen (one that could not be moved aside) never
+    /// pushes out a good backup.
+    /// </summary>
     public bool Save(JOVSaveData data)
     {
         try
         {
             var bytes = SaveDataCodec.Write(data);
-            Directory.CreateDirectory(Folder);
-            using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            if (bytes.Length > SaveDataCodec.MaxStreamBytes)
             {
-                temp.Write(bytes);
-                temp.Flush(flushToDisk: true);
+                Log.Error($"The save record is {bytes.Length} bytes, more than a save may hold; '{FilePath}' is left as it was.", _logContext);
+                return false;
+            }
+            Directory.CreateDirectory(Folder);
+            DurableFile.WriteFlushed(TempPath, bytes);
+            if (_lastGood != null && !_backupIsLastGood)
+            {
+                DurableFile.Replace(BackupPath, BackupTempPath, _lastGood, BeforeReplace);
+                _backupIsLastGood = true;
             }
             BeforeReplace?.Invoke(TempPath);
-            // Only a readable save becomes the backup: an unreadable file that could not be moved
-            // aside must not push out a good backup. A crash while copying leaves the save in place.
-            if (TryReadFile(FilePath, out _, out _)) File.Copy(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
+            DurableFile.Rename(TempPath, FilePath);
+            _lastGood = bytes;
+            _backupIsLastGood = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Could not write the save file '{FilePath}': {e.Message}", _logContext);
             TryDelete(TempPath);
+            TryDelete(BackupTempPath);
             return false;
         }
     }
 
-    private static bool TryReadFile(string path, out JOVSaveData data, out string problem)
+    private static bool TryReadFile(string path, out JOVSaveData data, out byte[] bytes, out string problem)
     {
-        if (!File.Exists(path))
-        {
-            data = null!;
-            problem = "no such file";
-            return false;
-        }
+        data = null!;
+        bytes = [];
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length > SaveDataCodec.MaxStreamBytes)
             {
-                data = null!;
                 problem = $"{file.Length} bytes is too large for a save";
                 return false;
             }
             // One small read, then decode from memory.
-            var bytes = new byte[file.Length];
+            bytes = new byte[file.Length];
             file.ReadExactly(bytes);
-            using var memory = new MemoryStream(bytes, writable: false);
-            var ok = SaveDataCodec.TryRead(memory, out var read, out problem);
-            data = read!;
-            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            data = null!;
             problem = e.Message;
             return false;
         }
+        var ok = SaveDataCodec.TryRead(bytes, out var read, out problem);
+        data = read!;
+        return ok;
     }
 
     /// <summary>Moves a file to "<name>.unreadable-<UTC time>", with a counter when that name is taken.</summary>
@@ -158,12 +176,12 @@ public sealed class SaveDataStore
         }
     }
 
-    /// <summary>A temporary file left by a save that never got renamed in: the save beside it is the last whole one.</summary>
-    private void DeleteStaleTemp()
+    /// <summary>A temporary file left by a save that never got renamed in: the file beside it is the last whole one.</summary>
+    private void DeleteStaleTemp(string path)
     {
-        if (!File.Exists(TempPath)) return;
-        Log.Info($"Removing '{TempPath}' left by an interrupted save.", _logContext);
-        TryDelete(TempPath);
+        if (!File.Exists(path)) return;
+        Log.Info($"Removing '{path}' left by an interrupted save.", _logContext);
+        TryDelete(path);
     }
 
     private static void TryDelete(string path)

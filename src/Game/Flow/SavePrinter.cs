@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 namespace LittlePlanets.Game.Flow;
 
 /// <summary>
@@ -44,11 +45,34 @@ public static class SavePrinter
     {
         var inv = CultureInfo.InvariantCulture;
         var w = new StringWriter(inv);
-        w.WriteLine($"Completed levels ({data.CompletedLevels.Count}): {string.Join(" ", data.CompletedLevels.Select(static l => l?.CompletedLevelName))}");
+        w.WriteLine($"Completed levels ({data.CompletedLevels.Count}): {string.Join(" ", data.CompletedLevels.Select(static l => Escape(l?.CompletedLevelName)))}");
         w.WriteLine(string.Create(inv, $"Music volume: {data.MusicVolume:0.###}{(data.DisabledMusic ? " (off)" : "")}"));
         w.WriteLine(string.Create(inv, $"SFX volume: {data.SFXVolume:0.###}{(data.DisabledSFX ? " (off)" : "")}"));
         w.WriteLine($"Detail: {(data.bSavedDetail ? data.DetailMode + " (chosen)" : "device default")}");
         w.WriteLine(string.Create(inv, $"Progress resets: {data.NumDataResets}"));
         return w.ToString();
     }
+
+    /// <summary>
+    /// A name as it can be shown on a terminal: control, format and separator characters (escape
+    /// sequences, bidirectional overrides, line breaks) and broken surrogates become \u{XXXX},
+    /// and a backslash is doubled, so what is printed reads back as what is stored.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+            else if (c == '\\') sb.Append(@"\\");
+            else if (IsUnprintable(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{{{(int)c:X4}}}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsUnprintable(char c) => char.IsSurrogate(c) || char.GetUnicodeCategory(c) is
+        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 }

@@ -12,7 +12,7 @@ namespace LittlePlanets.Game.Flow;
 /// may the new scene activate; its loader plays its arrival and the end of that lets Teo move.
 /// It also starts the music once and records won levels.
 /// </summary>
-public partial class SceneManager : Component
+public partial class SceneManager : Component, ISceneUnloadNotice
 {
     public const string StartupSceneName = "JOV_Startup";
     public const string MainMenuSceneName = "JOV_MainMenu";
@@ -20,28 +20,62 @@ public partial class SceneManager : Component
     public const string AudioControllerTag = "AudioController";
     public const string LevelManagerTag = "LevelManager";
 
-    private static SceneManager? _inst;
-    private static int _MenuTransitionLock;
-    private static int _LevelTransitionLock;
+    private static readonly AsyncLocal<string?> _firstSceneOverride = new();
 
-    public static SceneManager? Inst => _inst;
+    /// <summary>The current runtime's scene manager.</summary>
+    public static SceneManager? Inst => Runtime.Current?.Singleton<SceneManager>();
 
-    /// <summary>Scene name of the current menu or level; set at creation and at the start of every load.</summary>
-    public static string? CurrentSceneLevelFileName;
+    /// <summary>Scene name of the current menu or level (of the current runtime); set at creation and at the start of every load.</summary>
+    public static string? CurrentSceneLevelFileName
+    {
+        get => Runtime.Current?.Singleton<FlowState>()?.CurrentScene;
+        set => CurrentState.CurrentScene = value;
+    }
+
+    /// <summary>What a run of the game holds of its scene changes: the transition locks and the current scene's name.</summary>
+    private sealed class FlowState
+    {
+        public int MenuTransitionLock;
+        public int LevelTransitionLock;
+        public string? CurrentScene;
+    }
+
+    /// <summary>The current runtime's; without one, a scratch state that nothing keeps.</summary>
+    private static FlowState CurrentState => Runtime.Current?.SingletonOrNew<FlowState>() ?? new FlowState();
+
+    private FlowState State => Runtime.SingletonOrNew<FlowState>();
 
     /// <summary>Template of the audio controller, used when no object tagged "AudioController" exists.</summary>
     public Template? audioController;
     public AudioEventReference StartMusicEvent = new();
     public bool HasMusicStarted;
 
-    /// <summary>
-    /// The scene the game goes to once the start-up scene is up; empty stays on the start-up scene
-    /// (tests, tools). The main menu until it exists leads to the level to play next.
-    /// </summary>
-    public string StartScene = "";
+    /// <summary>The scene the game goes to once the start-up scene is up (the main menu); empty stays on the start-up scene (tests, tools).</summary>
+    [Names(NameKind.Scene)] public string StartScene = "";
 
-    /// <summary>When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/> (used once).</summary>
-    public static string? FirstSceneOverride;
+    /// <summary>
+    /// When set before the start-up scene starts, the first scene loaded instead of <see cref="StartScene"/>
+    /// (used once). A launch setting: it holds for the flow of work that set it (the program, or one test).
+    /// </summary>
+    public static string? FirstSceneOverride
+    {
+        get => _firstSceneOverride.Value;
+        set => _firstSceneOverride.Value = value;
+    }
+
+    /// <summary>
+    /// Starts the game in a runtime, the same with a window, headless and in tests: the start-up
+    /// scene's controllers read the save and load the sound banks, and the scene manager goes on to
+    /// <paramref name="firstScene"/> (a level opened directly while developing) or, when null, to
+    /// its own start scene. The operation fails, with the errors, when the start-up scene does not load.
+    /// </summary>
+    public static SceneLoadOperation Boot(Runtime runtime, string? firstScene = null)
+    {
+        FirstSceneOverride = firstScene;
+        var op = runtime.Scenes.Load(StartupSceneName);
+        if (op.Failed) FirstSceneOverride = null;
+        return op;
+    }
 
     private float _creationTime;
     private SceneObject? _currentLevel;
@@ -69,8 +103,8 @@ public partial class SceneManager : Component
     /// <summary>A won level has been recorded, before the level's win transition.</summary>
     public event Action? onWin;
 
-    public static int MenuTransitionLock => _MenuTransitionLock;
-    public static int LevelTransitionLock => _LevelTransitionLock;
+    public static int MenuTransitionLock => Runtime.Current?.Singleton<FlowState>()?.MenuTransitionLock ?? 0;
+    public static int LevelTransitionLock => Runtime.Current?.Singleton<FlowState>()?.LevelTransitionLock ?? 0;
 
     protected void RaiseSceneLoaded() => onSceneLoaded?.Invoke();
     protected void RaiseSceneUnLoadStarted() => onSceneUnLoadStarted?.Invoke();
@@ -82,7 +116,7 @@ public partial class SceneManager : Component
     protected override void OnCreate()
     {
         // A second start-up scene never takes over.
-        if (_inst is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Runtime)
+        if (Runtime.Singleton<SceneManager>() is { IsDestroyed: false } other && other != this && other.Object.Scene?.Runtime == Runtime)
         {
             _isDuplicate = true;
             Runtime.Destroy(Object);
@@ -98,11 +132,12 @@ public partial class SceneManager : Component
             if (_audioControllerInstance != null) _audioControllerInstance.Tag = AudioControllerTag;
         }
 
-        _inst = this;
-        _MenuTransitionLock = 0;
-        _LevelTransitionLock = 0;
+        Runtime.SetSingleton<SceneManager>(this);
+        var state = State;
+        state.MenuTransitionLock = 0;
+        state.LevelTransitionLock = 0;
         _async = null;
-        CurrentSceneLevelFileName = Runtime.ActiveScene?.Name;
+        state.CurrentScene = Runtime.ActiveScene?.Name;
         _creationTime = (float)Time.RealSecondsSinceStart;
         _currentLevel = Runtime.FindWithTag(LevelManagerTag);
         AnalyticsIntegration.InitAnalytics();
@@ -119,7 +154,7 @@ public partial class SceneManager : Component
     protected override void OnStart()
     {
         if (_isDuplicate) return;
-        var data = DataManager.Inst;
+        var data = Runtime.Singleton<DataManager>();
         SetDetailMode(data != null && data.HasSavedDetail() ? data.GetSavedDetail() : AndroidDetailManager.GetAndroidDetailMode());
         var first = FirstSceneOverride ?? StartScene;
         FirstSceneOverride = null;
@@ -128,18 +163,20 @@ public partial class SceneManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_inst == this) _inst = null;
+        Object.Runtime?.ClearSingleton<SceneManager>(this);
     }
 
     // ---------------------------------------------------------------- scene changes
 
     /// <summary>The scene that follows the current one in the catalogue; "MainMenu" when none does.</summary>
-    public static string GetNextLevelFilename() =>
-        DataManager.Inst?.GetNextLevelName(CurrentSceneLevelFileName ?? "") ?? LevelCatalogue.MainMenuName;
+    public static string GetNextLevelFilename() => NextLevelFilename(Runtime.Current);
+
+    private static string NextLevelFilename(Runtime? runtime) =>
+        runtime?.Singleton<DataManager>()?.GetNextLevelName(runtime.Singleton<FlowState>()?.CurrentScene ?? "") ?? LevelCatalogue.MainMenuName;
 
     public void NextScene()
     {
-        var next = GetNextLevelFilename();
+        var next = NextLevelFilename(Runtime);
         if (next == LevelCatalogue.MainMenuName) MainMenu();
         else LoadScene(next, false);
     }
@@ -148,7 +185,7 @@ public partial class SceneManager : Component
     public void MainMenu() => LoadScene(MainMenuSceneName, true);
 
     /// <summary>The current level again, with its leave transition.</summary>
-    public void RestartScene() => LoadScene(CurrentSceneLevelFileName ?? "", false);
+    public void RestartScene() => LoadScene(State.CurrentScene ?? "", false);
 
     /// <summary>
     /// Changes scene; ignored while a change is under way. <paramref name="destoryCurrent"/> removes the
@@ -156,20 +193,21 @@ public partial class SceneManager : Component
     /// </summary>
     public void LoadScene(string InSceneLevelName, bool destoryCurrent)
     {
-        if (!TryToAcquireLevelTransitionLock()) return;
+        var state = State;
+        if (!TryAcquire(ref state.LevelTransitionLock)) return;
 
-        var sceneName = ResolveSceneName(InSceneLevelName);
+        var sceneName = ResolveMenuAlias(InSceneLevelName);
         if (string.IsNullOrEmpty(sceneName) || !Runtime.Scenes.Exists(sceneName))
         {
             // Refused before anything leaves, so the player keeps the scene he is in.
             Log.Error($"JOV - No scene named '{sceneName}' to load", this);
-            ReturnLevelTransitionLock();
+            state.LevelTransitionLock = 0;
             return;
         }
 
         AnalyticsIntegration.SendLoadSceneEvent(sceneName);
         Log.Info("JOV - Loading Scene: " + sceneName, this);
-        CurrentSceneLevelFileName = sceneName;
+        state.CurrentScene = sceneName;
 
         var load = Runtime.Scenes.LoadInBackground(sceneName, LoadMode.Additive);
         load.AllowActivation = false;
@@ -192,14 +230,8 @@ public partial class SceneManager : Component
         StartRoutine(WaitForLoad(load));
     }
 
-    /// <summary>The main menu's names lead to the level to play next while the game has no menu scene.</summary>
-    private string ResolveSceneName(string name)
-    {
-        if (name != MainMenuSceneName && name != LevelCatalogue.MainMenuName) return name;
-        if (Runtime.Scenes.Exists(name)) return name;
-        if (Runtime.Scenes.Exists(MainMenuSceneName)) return MainMenuSceneName;
-        return DataManager.Inst?.GetProgressionNextLevelName() ?? "";
-    }
+    /// <summary>"MainMenu", where the catalogue names the scene after a level, is the main menu's scene.</summary>
+    public static string ResolveMenuAlias(string name) => name == LevelCatalogue.MainMenuName ? MainMenuSceneName : name;
 
     private void OnCurrentLevelDestroyed(CoreLoad loader)
     {
@@ -247,7 +279,7 @@ public partial class SceneManager : Component
         if (load.Failed)
         {
             Log.Error($"JOV - Scene '{load.SceneName}' could not be loaded", this);
-            ReturnLevelTransitionLock();
+            State.LevelTransitionLock = 0;
             return;
         }
 
@@ -265,7 +297,7 @@ public partial class SceneManager : Component
             RaiseSceneLoaded();
             loader?.LoadAction();
         }
-        ReturnLevelTransitionLock();
+        State.LevelTransitionLock = 0;
     }
 
     private void OnArrivalComplete(CoreLoad loader)
@@ -279,13 +311,13 @@ public partial class SceneManager : Component
     /// <summary>Records the won level: publisher, analytics, save (written now), <see cref="onWin"/>, then the level's win transition.</summary>
     public void OnLevelWin()
     {
-        var level = CurrentSceneLevelFileName ?? "";
+        var level = State.CurrentScene ?? "";
         if (level.Contains("Level01", StringComparison.Ordinal))
             Plovia.LogEvent("onboarding.complete", 0, 0, 0, "", "", "");
         else if (!level.Contains("Level02", StringComparison.Ordinal) && !level.Contains("Level03", StringComparison.Ordinal))
             Plovia.RequestReviewIfRelevant();
 
-        var data = DataManager.Inst;
+        var data = Runtime.Singleton<DataManager>();
         if (data == null)
         {
             Log.Warning("JOV - No DataManager; the win of " + level + " is not saved", this);
@@ -324,36 +356,43 @@ public partial class SceneManager : Component
 
     private static readonly string[] PreviewLevels = ["Level01", "Level02", "Level03", "Level04", "Level05"];
 
-    public static bool TryToAcquireMenuTransitionLock()
+    // The locks are the current runtime's: one scene change at a time in each run of the game.
+
+    private static bool TryAcquire(ref int transitionLock)
     {
-        if (_MenuTransitionLock != 0) return false;
-        _MenuTransitionLock = 1;
+        if (transitionLock != 0) return false;
+        transitionLock = 1;
         return true;
     }
 
-    public static void ReturnMenuTransitionLock() => _MenuTransitionLock = 0;
+    public static bool TryToAcquireMenuTransitionLock() => TryAcquire(ref CurrentState.MenuTransitionLock);
+
+    public static void ReturnMenuTransitionLock() => CurrentState.MenuTransitionLock = 0;
 
     /// <summary>Returns the menu lock after <paramref name="delay"/> seconds of game time.</summary>
-    public static void ReturnMenuTransitionLock(float delay) => AfterDelay(delay, static () => _MenuTransitionLock = 0);
-
-    public static void ClearMenuLock() => _MenuTransitionLock = 0;
-
-    public static bool TryToAcquireLevelTransitionLock()
+    public static void ReturnMenuTransitionLock(float delay)
     {
-        if (_LevelTransitionLock != 0) return false;
-        _LevelTransitionLock = 1;
-        return true;
+        var state = CurrentState;
+        AfterDelay(delay, () => state.MenuTransitionLock = 0);
     }
 
-    public static void ReturnLevelTransitionLock() => _LevelTransitionLock = 0;
+    public static void ClearMenuLock() => CurrentState.MenuTransitionLock = 0;
+
+    public static bool TryToAcquireLevelTransitionLock() => TryAcquire(ref CurrentState.LevelTransitionLock);
+
+    public static void ReturnLevelTransitionLock() => CurrentState.LevelTransitionLock = 0;
 
     /// <summary>Returns the level lock after <paramref name="delay"/> seconds of game time.</summary>
-    public static void ReturnLevelTransitionLock(float delay) => AfterDelay(delay, static () => _LevelTransitionLock = 0);
+    public static void ReturnLevelTransitionLock(float delay)
+    {
+        var state = CurrentState;
+        AfterDelay(delay, () => state.LevelTransitionLock = 0);
+    }
 
     private static void AfterDelay(float delay, Action action)
     {
-        var owner = _inst is { IsDestroyed: false } m && m.Object.ActiveInHierarchy ? m : null;
-        var runtime = owner?.Runtime ?? Runtime.Current;
+        var runtime = Runtime.Current;
+        var owner = Inst is { IsDestroyed: false } m && m.Object.ActiveInHierarchy ? m : null;
         if (runtime == null)
         {
             action();

@@ -9,8 +9,18 @@ public sealed record StartupOptions
     public const string DevFlag = "--dev";
     public const string PrintSaveFlag = "--print-save";
 
-    /// <summary>The options of this run; read by the scene manager when it is created.</summary>
-    public static StartupOptions Current { get; set; } = new();
+    private static readonly StartupOptions _none = new();
+    private static readonly AsyncLocal<StartupOptions?> _current = new();
+
+    /// <summary>
+    /// The options of this run; read by the scene manager when it is created. Set by the program
+    /// for everything it runs after, or by a test for itself alone (tests run side by side).
+    /// </summary>
+    public static StartupOptions Current
+    {
+        get => _current.Value ?? _none;
+        set => _current.Value = value;
+    }
 
     /// <summary>The development keys (N, R, M, W, S) are live.</summary>
     public bool DevKeys { get; init; }

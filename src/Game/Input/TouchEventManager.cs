@@ -1,6 +1,5 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Input;
 
 /// <summary>Phases of a tracked touch. A cancelled touch is recorded as ended.</summary>
@@ -90,7 +89,8 @@ public sealed class TouchEventManager : Component
 
     protected override void OnUpdate()
     {
-        if (LevelManager.isGamePaused()) return;
+        // The game counts as paused while the time scale is below 0.5.
+        if (Time.IsPaused) return;
         if (UseDeviceTouches) ReadTouches();
         else ReadMouse();
         SendMessages();
@@ -185,7 +185,7 @@ public sealed class TouchEventManager : Component
     public bool FindHit(Vector2 screenPosition, int mask, out RaycastHit result)
     {
         result = default;
-        var camera = GameCamera.Main(Runtime);
+        var camera = Camera.MainOf(Runtime);
         if (camera == null) return false;
         Runtime.Physics.RaycastAll(camera.ScreenPointToRay(screenPosition), float.PositiveInfinity, mask, _hits);
         var found = PickHit(_hits, out result);

@@ -2,7 +2,6 @@ using System.Numerics;
 using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
-using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Input;
 
 /// <summary>
@@ -14,6 +13,8 @@ public sealed class UserTapPing : Component
     public const string TintProperty = "_TintColor";
     /// <summary>How long a marker without particles lives, seconds.</summary>
     public const float FallbackLifetime = 1f;
+    /// <summary>The level's planet, which carries the markers as it turns.</summary>
+    private const string WorldTag = "World";
 
     public Color ParticleColorTint = Color.White;
     public Template? ValidTapParticle;
@@ -46,9 +47,9 @@ public sealed class UserTapPing : Component
         if (marker == null) return;
         var copy = marker.Copy;
         foreach (var emitter in marker.Emitters) emitter.Material.SetColor(TintProperty, ParticleColorTint);
-        var world = LevelManager.Inst?.world;
+        var world = Runtime.FindWithTag(WorldTag);
         if (world != null && copy.Transform.Parent != world.Transform) copy.Transform.SetParent(world.Transform);
-        var camera = GameCamera.Main(Runtime);
+        var camera = Camera.MainOf(Runtime);
         var towardsCamera = camera != null ? MathX.NormalizeSafe(camera.Transform.Position - point) : Vector3.Zero;
         copy.Transform.Position = point + ClickEffectOffsetFromWorld * towardsCamera;
         // The marker models lie flat: turn them to face the viewer.

@@ -1,5 +1,4 @@
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Menus;

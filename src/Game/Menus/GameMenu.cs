@@ -20,13 +20,11 @@ public partial class GameMenu : MovableMenuWithSliders
     /// <summary>Volume a mute button restores when none was saved.</summary>
     public const float FallbackVolume = 0.5f;
 
-    private static GameMenu? _inst;
+    /// <summary>The current runtime's in-game menu, while it lives.</summary>
+    public static GameMenu? Inst => LiveIn(Runtime.Current);
 
-    public static GameMenu? Inst
-    {
-        get => _inst is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
-        private set => _inst = value;
-    }
+    private static GameMenu? LiveIn(Runtime? runtime) =>
+        runtime?.Singleton<GameMenu>() is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
 
     /// <summary>Level name, in upper case.</summary>
     public Label? LevelNameLabel;
@@ -54,7 +52,7 @@ public partial class GameMenu : MovableMenuWithSliders
         GetData();
         SavedMusicVolume = MusicSlider != null && MusicSlider.Value != 0f ? MusicSlider.Value : FallbackVolume;
         SavedSFXVolume = SFXSlider != null && SFXSlider.Value != 0f ? SFXSlider.Value : FallbackVolume;
-        if (Inst == null) Inst = this;
+        if (LiveIn(Runtime) == null) Runtime.SetSingleton<GameMenu>(this);
         StartMenuWithSliders();
         if (IsDuplicate) return;
         Runtime.Screen.Resized += OnResized;
@@ -78,7 +76,7 @@ public partial class GameMenu : MovableMenuWithSliders
     protected override void OnDestroyed()
     {
         Runtime.Screen.Resized -= OnResized;
-        if (_inst == this) _inst = null;
+        Object.Runtime?.ClearSingleton<GameMenu>(this);
         base.OnDestroyed();
     }
 
@@ -253,7 +251,7 @@ public partial class GameMenu : MovableMenuWithSliders
     /// <summary>Clears the instance and stops following level starts.</summary>
     public void ResetGameMenu()
     {
-        if (_inst == this) _inst = null;
+        Object.Runtime?.ClearSingleton<GameMenu>(this);
         UnsubscribeSceneManager();
     }
 }

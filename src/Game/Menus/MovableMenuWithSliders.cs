@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Menus;
 
@@ -15,12 +16,12 @@ public class MovableMenuWithSliders : MovableMenu
 
     /// <summary>Music button; its icon shows whether music is on.</summary>
     public Button? MusicOnBtn;
-    public string MusicOnIcon = UiIcons.Music;
-    public string MusicOffIcon = UiIcons.MusicOff;
+    public string MusicOnIcon = ArtIcons.Music;
+    public string MusicOffIcon = ArtIcons.MusicOff;
     public Slider? MusicSlider;
     public Button? SFXOnBtn;
-    public string SFXOnIcon = UiIcons.Sound;
-    public string SFXOffIcon = UiIcons.SoundOff;
+    public string SFXOnIcon = ArtIcons.Sound;
+    public string SFXOffIcon = ArtIcons.SoundOff;
     public Slider? SFXSlider;
     /// <summary>Restores the default volumes; visible while a slider bar is open.</summary>
     public SceneObject? SoundReset;

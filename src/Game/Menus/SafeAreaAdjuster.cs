@@ -4,7 +4,10 @@ namespace LittlePlanets.Game.Menus;
 
 /// <summary>
 /// Publishes the screen's safe area in the units of the UI camera, for menus that place buttons a
-/// fixed distance below its top edge. One instance; a second destroys its own object. Without a
+/// fixed distance below its top edge. Every canvas root that needs it carries one (the in-game menu,
+/// the main menu), and the two live side by side while one scene hands over to the next: all give
+/// the same figures, so the one made last answers and an earlier one takes over when it goes. A
+/// duplicate must never remove its object, which is a whole canvas. Without a
 /// UI camera the view is taken as an orthographic camera of size 1 over the whole screen, which is
 /// what the canvases draw to. The corners follow the window when it is resized.
 /// </summary>
@@ -13,10 +16,30 @@ public sealed class SafeAreaAdjuster : Component
     /// <summary>The layout every menu is drawn for, in portrait.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    private static SafeAreaAdjuster? _instance;
     private Screen? _screen;
 
-    public static SafeAreaAdjuster? Instance => _instance is { IsDestroyed: false } i && i.Object.Scene?.Runtime is { IsShutDown: false } ? i : null;
+    /// <summary>A runtime's live adjusters, the one made last at the end.</summary>
+    private sealed class Live
+    {
+        public readonly List<SafeAreaAdjuster> Adjusters = new();
+    }
+
+    /// <summary>The current runtime's adjuster made last that still lives.</summary>
+    public static SafeAreaAdjuster? Instance
+    {
+        get
+        {
+            var live = Runtime.Current?.Singleton<Live>()?.Adjusters;
+            if (live == null) return null;
+            for (var i = live.Count - 1; i >= 0; i--)
+            {
+                var a = live[i];
+                if (!a.IsDestroyed && a.Object.Scene?.Runtime is { IsShutDown: false }) return a;
+                live.RemoveAt(i);
+            }
+            return null;
+        }
+    }
 
     /// <summary>Lower-left corner of the safe area in view units (relative to the view's centre, Y up).</summary>
     public Vector3 mLowerLeft;
@@ -30,12 +53,9 @@ public sealed class SafeAreaAdjuster : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } other && other != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        _instance = this;
+        var live = Runtime.SingletonOrNew<Live>().Adjusters;
+        live.Remove(this);
+        live.Add(this);
         _screen = Runtime.Screen;
         _screen.Resized += OnResized;
         SetBounds();
@@ -45,7 +65,7 @@ public sealed class SafeAreaAdjuster : Component
     {
         if (_screen != null) _screen.Resized -= OnResized;
         _screen = null;
-        if (_instance == this) _instance = null;
+        Object.Runtime?.Singleton<Live>()?.Adjusters.Remove(this);
     }
 
     private void OnResized(Screen _) => SetBounds();

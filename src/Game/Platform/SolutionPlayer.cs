@@ -3,9 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
-public enum SolutionStepKind { Tap, Drag, Wait }
+public enum SolutionStepKind { Tap, Drag, Wait, Turn }
 
 /// <summary>Where a step presses: an object of the level (its screen point at play time) or a point of the 1080 × 1920 layout.</summary>
 public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutPoint)
@@ -13,8 +15,8 @@ public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutP
     public override string ToString() => ObjectPath ?? string.Create(CultureInfo.InvariantCulture, $"({LayoutPoint.X:0},{LayoutPoint.Y:0})");
 }
 
-/// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]" or "wait S".</summary>
-public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames)
+/// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]", "turn X by D [in N frames]" or "wait S".</summary>
+public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f)
 {
     public override string ToString() => $"step {Index + 1} (line {Line}) '{Text}'";
 }
@@ -28,8 +30,10 @@ public sealed record SolutionStep(int Index, int Line, string Text, SolutionStep
 ///   - tap BatterySocket
 ///   - wait 4
 ///   - drag from 540,1500 to 540,700 in 30 frames
+///   - turn Knob by 90 in 30 frames   # a drag round the object's screen point, degrees clockwise on screen
 /// </code>
-/// A target is an object's name or path in the level, or "x,y" in the 1080 × 1920 layout.
+/// A target is an object's name, a path from a root ("/Level01/World/Nodes/Start"), a path from
+/// a named object anywhere in the level ("Knob/GripE"), or "x,y" in the 1080 × 1920 layout.
 /// </summary>
 public sealed class Solution
 {
@@ -40,11 +44,48 @@ public sealed class Solution
     public float Timeout { get; private init; } = DefaultTimeout;
     public IReadOnlyList<SolutionStep> Steps { get; private init; } = [];
 
+    /// <summary>
+    /// The object a target names among <paramref name="roots"/>: a path with a leading '/' starts at
+    /// a root; a name, or a path from a name, starts at the first object of that name, depth first.
+    /// </summary>
+    public static SceneObject? FindTarget(IEnumerable<SceneObject> roots, string target, bool activeOnly)
+    {
+        var fromRoot = target.StartsWith('/');
+        var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var rest = string.Join('/', parts.Skip(1));
+        foreach (var root in roots)
+        {
+            var found = Under(root, parts[0], rest, activeOnly, searchDown: !fromRoot);
+            if (found != null) return found;
+        }
+        return null;
+
+        static SceneObject? Under(SceneObject o, string first, string rest, bool activeOnly, bool searchDown)
+        {
+            if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return null;
+            if (o.Name == first)
+            {
+                var t = rest.Length == 0 ? o.Transform : o.Transform.Find(rest);
+                if (t != null && (!activeOnly || t.Object.ActiveInHierarchy)) return t.Object;
+            }
+            if (!searchDown) return null;
+            foreach (var child in o.Transform.Children)
+            {
+                var found = Under(child.Object, first, rest, activeOnly, searchDown);
+                if (found != null) return found;
+            }
+            return null;
+        }
+    }
+
     public static string PathFor(string level) => System.IO.Path.Combine(Engine.Content.Root, "solutions", level + ".yaml");
 
     /// <summary>The level's solution from the content folder; null with the problem when it is missing or malformed.</summary>
     public static Solution? Load(string level, out string? problem)
     {
+        problem = Engine.Content.NameProblem(level, "level");
+        if (problem != null) return null;
         var path = PathFor(level);
         if (!File.Exists(path))
         {
@@ -133,8 +174,13 @@ public sealed class Solution
                 if (words.Length == 8 && (words[5] != "in" || words[7] != "frames" || !int.TryParse(words[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
                     break;
                 return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), Target(words[4]), 0f, frames);
+            case "turn" when (words.Length == 4 || words.Length == 7) && words[2] == "by" && TryFloat(words[3], out var degrees) && degrees != 0f:
+                var turnFrames = DefaultDragFrames;
+                if (words.Length == 7 && (words[4] != "in" || words[6] != "frames" || !int.TryParse(words[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out turnFrames) || turnFrames < 1))
+                    break;
+                return new SolutionStep(index, line, text, SolutionStepKind.Turn, Target(words[1]), default, 0f, turnFrames, degrees);
         }
-        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]' or 'wait S')";
+        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'turn X by D [in N frames]' or 'wait S')";
         return null;
     }
 
@@ -168,10 +214,13 @@ public sealed record SolutionResult(bool Won, string Message, SolutionStep? Fail
 /// play time, one step after another, then waits for the win. Lives on an object of the
 /// persistent scene so that it outlasts scene loads; works the same headless and in the window.
 /// </summary>
+[NotInScenes]
 public sealed class SolutionPlayer : Component
 {
     /// <summary>A target this far or more from where the aiming ray first hits something is hidden behind it.</summary>
     public const float HiddenTolerance = 0.6f;
+    /// <summary>Radius of a turn's circle round its target, as a share of the screen's height.</summary>
+    public const float TurnRadius = 0.03f;
     /// <summary>How long the level may take to arrive and let Teo move before the first step.</summary>
     public const float ReadyTimeout = 30f;
 
@@ -179,6 +228,8 @@ public sealed class SolutionPlayer : Component
     private Solution _solution = null!;
     private Func<bool> _isWon = null!;
     private Func<bool> _isReady = null!;
+    private bool _throughMainMenu;
+    private SolutionTrace? _trace;
 
     public SolutionResult? Result { get; private set; }
     public bool IsDone => Result != null;
@@ -190,8 +241,9 @@ public sealed class SolutionPlayer : Component
     /// a window, start it after the window has opened, which installs the device input). It waits
     /// until <paramref name="isReady"/> (by default: the level's Teo may move), then plays the steps,
     /// then waits for <paramref name="isWon"/> (by default: the level's manager has declared the win).
+    /// With a <paramref name="trace"/>, it writes the level's state there after each step.
     /// </summary>
-    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null)
+    public static SolutionPlayer Start(Runtime runtime, Solution solution, Func<bool>? isWon = null, Func<bool>? isReady = null, bool throughMainMenu = false, TextWriter? trace = null)
     {
         var holder = new SceneObject("SolutionPlayer");
         runtime.PersistentScene.Add(holder);
@@ -200,6 +252,8 @@ public sealed class SolutionPlayer : Component
         player._isWon = isWon ?? (() => LevelOf(runtime)?.isWon == true);
         player._isReady = isReady ?? (() => LevelOf(runtime)?.PlayerInst?.CanMove() == true);
         player._script = new ScriptedInput();
+        player._throughMainMenu = throughMainMenu;
+        player._trace = trace == null ? null : new SolutionTrace(trace);
         runtime.Input.Backend = player._script;
         player.StartRoutine(player.Play());
         return player;
@@ -212,8 +266,12 @@ public sealed class SolutionPlayer : Component
         return level != null && !level.IsDestroyed && level.Object.Scene?.Runtime == runtime ? level : null;
     }
 
-    /// <summary>Loads the level (by default as the only scene), plays its solution headless and reports the outcome.</summary>
-    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null)
+    /// <summary>
+    /// Brings up the level (by default as a player comes to it: through the start-up scene, its
+    /// save and sound banks, and the scene manager's arrival), plays its solution headless and
+    /// reports the outcome.
+    /// </summary>
+    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null, TextWriter? trace = null)
     {
         if (loadLevel != null)
         {
@@ -221,10 +279,11 @@ public sealed class SolutionPlayer : Component
         }
         else
         {
-            var op = host.LoadScene(solution.Level);
-            if (!op.Succeeded) return new SolutionResult(false, $"{solution.Level} did not load: {string.Join("; ", op.Errors)}");
+            if (!host.Runtime.Scenes.Exists(solution.Level)) return new SolutionResult(false, $"there is no scene named '{solution.Level}'");
+            var op = SceneManager.Boot(host.Runtime, solution.Level);
+            if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
-        var player = Start(host.Runtime, solution, isWon, isReady);
+        var player = Start(host.Runtime, solution, isWon, isReady, trace: trace);
         var frames = (int)(maxSeconds / host.FrameTime);
         host.RunUntil(() => player.IsDone, frames);
         var result = player.Result ?? new SolutionResult(false, $"still playing {player.CurrentStep} after {maxSeconds:0} s", player.CurrentStep);
@@ -236,6 +295,16 @@ public sealed class SolutionPlayer : Component
     {
         // Let the level settle (starts, the arrival of the scene) before the first press.
         yield return null;
+        if (_throughMainMenu)
+        {
+            string? refused = "";
+            yield return MainMenuPilot.Choose(Runtime, _script, _solution.Level, why => refused = why);
+            if (refused != null)
+            {
+                Finish(new SolutionResult(false, $"{_solution.Level} could not be chosen in the main menu: {refused}", _solution.Steps[0]));
+                yield break;
+            }
+        }
         var readyBy = Time.RealSecondsSinceStart + ReadyTimeout;
         while (!_isReady())
         {
@@ -262,6 +331,8 @@ public sealed class SolutionPlayer : Component
                 case SolutionStepKind.Tap:
                 {
                     if (!Aim(step, step.From, out var point)) yield break;
+                    if (_trace != null && Solution.FindTarget(Runtime.LoadedScenes.SelectMany(sc => sc.Roots), step.From.ObjectPath ?? "", activeOnly: true) is { } tapped)
+                        _trace.Tapped(step, tapped);
                     _script.PressMouse(point);
                     yield return null;
                     _script.ReleaseMouse();
@@ -282,7 +353,28 @@ public sealed class SolutionPlayer : Component
                     yield return null;
                     break;
                 }
+                case SolutionStepKind.Turn:
+                {
+                    // Round the target's own screen point, where a knob measures its angle, so the
+                    // sweep is the turn however the planet tilts it; from straight above the point.
+                    if (!Aim(step, step.From, out var centre)) yield break;
+                    var radius = Runtime.Screen.Height * TurnRadius;
+                    var start = -MathF.PI / 2f;
+                    var sweep = step.Degrees * MathF.PI / 180f;
+                    Vector2 On(float a) => centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    _script.PressMouse(On(start));
+                    yield return null;
+                    for (var f = 1; f <= step.Frames; f++)
+                    {
+                        _script.MoveMouse(On(start + sweep * f / step.Frames));
+                        yield return null;
+                    }
+                    _script.ReleaseMouse();
+                    yield return null;
+                    break;
+                }
             }
+            _trace?.After(step, Runtime);
         }
         CurrentStep = null;
         var until = Time.GameSeconds + _solution.Timeout;
@@ -303,7 +395,7 @@ public sealed class SolutionPlayer : Component
             point = new Vector2(target.LayoutPoint.X * screen.Width / 1080f, target.LayoutPoint.Y * screen.Height / 1920f);
             return true;
         }
-        var obj = Runtime.Find(target.ObjectPath);
+        var obj = Solution.FindTarget(Runtime.LoadedScenes.SelectMany(sc => sc.Roots), target.ObjectPath, activeOnly: true);
         if (obj == null) return Fail(step, $"{target} is not in the level");
         var camera = GameCamera.Main(Runtime);
         if (camera == null) return Fail(step, "the level has no main camera");
@@ -314,9 +406,27 @@ public sealed class SolutionPlayer : Component
             return Fail(step, $"{target} is off the screen");
         var ray = camera.ScreenPointToRay(point);
         var distance = Vector3.Distance(ray.Origin, world);
-        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance)
+        if (Runtime.Physics.Raycast(ray, out var hit, hitTriggers: false) && hit.Distance < distance - HiddenTolerance && Vector3.Distance(hit.Point, world) > HiddenTolerance && !PressesThrough(obj, hit.Collider))
             return Fail(step, $"{target} is hidden behind {hit.Object.Name}");
         return true;
+    }
+
+    /// <summary>
+    /// Whether a hit on <paramref name="collider"/> presses <paramref name="target"/>: a target with
+    /// no collider of its own (a grip of a knob) is pressed through its nearest ancestor's collider,
+    /// when it lies within that collider's bounds.
+    /// </summary>
+    private static bool PressesThrough(SceneObject target, Collider collider)
+    {
+        for (var t = target.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<Collider>() == null) continue;
+            if (t.Object != collider.Object) return false;
+            var (min, max) = collider.WorldBounds;
+            var p = target.Transform.Position;
+            return p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
+        }
+        return false;
     }
 
     private bool Fail(SolutionStep step, string why)

@@ -1,3 +1,4 @@
+using LittlePlanets.Game.Content;
 namespace LittlePlanets.Game.Power;
 
 /// <summary>A plain carried block of energy.</summary>

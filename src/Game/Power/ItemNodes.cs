@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Power;
 

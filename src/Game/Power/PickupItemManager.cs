@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 namespace LittlePlanets.Game.Power;
 
 /// <summary>One template per device kind, on the level manager's object: the level's start devices come from here.</summary>

@@ -11,3 +11,6 @@ public interface IToggleable
 }
 
 public delegate void PowerSourceEvent();
+
+/// <summary>Marks a source that moves (a car): devices that need a fixed socket treat it as none.</summary>
+public interface IMovingHolder { }

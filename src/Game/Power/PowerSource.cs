@@ -112,6 +112,9 @@ public class PowerSource : Component, IConnectable
         if (_powerInputs.Count == 0) TurnOffPower();
     }
 
+    /// <summary>Drops an input without the empty-list switch-off, for sources that judge their inputs themselves.</summary>
+    protected bool RemoveFromInputs(PowerSource source) => _powerInputs.Remove(source);
+
     /// <summary>The device carrying this source landed on a holder: feed the nearest source above it.</summary>
     public virtual void OnItemPlaced()
     {

@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 namespace LittlePlanets.Game.Power;
 
 /// <summary>The glow material of one device kind.</summary>

@@ -12,7 +12,7 @@ namespace LittlePlanets.Game.Rotation;
 /// frame's turn as momentum after release and lets friction take it. Speeds are degrees per frame.
 /// One lock flag serves the tutorial, moving cars and the sphere gizmo: the last write wins.
 /// </summary>
-public sealed class ArcballRotation : Component
+public sealed class ArcballRotation : Component, IRotationLock
 {
     public const float ANGULAR_SPEED_EPSILON = 0.01f;
     public const float MAX_ANGULAR_SPEED = 10.0f;
@@ -56,7 +56,7 @@ public sealed class ArcballRotation : Component
     {
         AngularSpeed = 0f;
         RotationAxis = Vector3.Zero;
-        var camera = GameCamera.Main(Runtime);
+        var camera = Camera.MainOf(Runtime);
         var from = camera?.Transform.Position ?? Vector3.Zero;
         CamTarget = from + Vector3.UnitY * VerticalOffset + Vector3.UnitX * HorizontalOffset;
     }
@@ -114,7 +114,8 @@ public sealed class ArcballRotation : Component
 
     protected override void OnUpdate()
     {
-        if (LevelManager.isGamePaused()) return;
+        // The game counts as paused while the time scale is below 0.5.
+        if (Time.IsPaused) return;
         if (bSpindown)
         {
             AngularSpeed *= MathF.Exp(-SpinFriction * Time.DeltaTime);
@@ -142,7 +143,7 @@ public sealed class ArcballRotation : Component
     /// <summary>The screen point taken into the world in front of the camera, stretched, relative to the planet.</summary>
     public Vector3 getDragLocationVector(float x, float y)
     {
-        var camera = GameCamera.Main(Runtime);
+        var camera = Camera.MainOf(Runtime);
         if (camera == null) return Vector3.Zero;
         var p = camera.ScreenToWorldPoint(new Vector3(x, y, TouchWorldPositionDepth));
         p.X *= TouchWorldPositionStretchFactor;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Core;
 namespace LittlePlanets.Game.Tutorial;
 

@@ -43,3 +43,12 @@ public sealed class ChargeBatteryPrompt : Prompt
     public override bool IsCompleted() =>
         batteryCharger is { IsDestroyed: false, IsPowered: true } c && c.GetComponent<ItemHolder>() is { } holder && holder.HasItem();
 }
+
+/// <summary>Completed once the pump has made a number of strokes since it was last placed.</summary>
+public sealed class PumpWaterTreatmentPrompt : Prompt
+{
+    public WaterTreatment? WaterTreatmentMachine;
+    public int PumpCount = 1;
+
+    public override bool IsCompleted() => WaterTreatmentMachine is { IsDestroyed: false } pump && pump.numPumps >= PumpCount;
+}

@@ -2,7 +2,6 @@ using System.Collections;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
-using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tutorial;
 
 /// <summary>
@@ -28,6 +27,8 @@ public sealed class TutorialManager : Component
     /// <summary>The current prompt is completed and waits out its linger time.</summary>
     public bool IsPromptLingering;
 
+    private const string GameMenuTag = "GameMenu";
+
     private SceneManager? _sceneManager;
     private Routine? _startDelayed;
     private Routine? _endDelayed;
@@ -37,7 +38,7 @@ public sealed class TutorialManager : Component
     {
         PromptSequence.RemoveAll(static p => p == null || p.IsDestroyed);
         CurrentPromptIndex = 0;
-        Dialog = GameMenu.Inst?.Dialog ?? Dialog;
+        Dialog = MenuDialog() ?? Dialog;
         _sceneManager = LevelManager.LiveSceneManager(Runtime);
         if (_sceneManager != null)
         {
@@ -61,12 +62,16 @@ public sealed class TutorialManager : Component
         _sceneManager = null;
     }
 
+    /// <summary>The dialog that sits in the in-game menu, found by the menu's tag.</summary>
+    private TutorialDialog? MenuDialog() =>
+        Runtime.FindWithTag(GameMenuTag)?.GetComponentInChildren<TutorialDialog>(includeInactive: true);
+
     private TutorialDialog? CurrentDialog
     {
         get
         {
             if (Dialog is { IsDestroyed: false }) return Dialog;
-            Dialog = GameMenu.Inst?.Dialog;
+            Dialog = MenuDialog();
             if (Dialog == null && !_warnedNoDialog)
             {
                 _warnedNoDialog = true;

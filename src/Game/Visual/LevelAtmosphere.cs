@@ -157,7 +157,7 @@ public sealed class LevelAtmosphere : Component
     // The level's own camera first: a camera of a scene that stays loaded may also be tagged.
     private Camera? FindCamera()
     {
-        foreach (var c in Camera.AllCameras)
+        foreach (var c in Runtime.Rendering.Cameras)
         {
             if (c.Object.Scene == Object.Scene && c.Object.CompareTag("MainCamera")) return c;
         }

@@ -72,8 +72,9 @@ public sealed class PathStones : Component
         {
             var builder = new MeshBuilder(twoTone: true);
             var stone = 0;
-            foreach (var (a, b) in byParent.GetValueOrDefault(parent) ?? []) stone = Pave(builder, planet, parent, a.Transform.Position, b.Transform.Position, stone);
-            foreach (var node in pads.GetValueOrDefault(parent) ?? []) stone = Pad(builder, planet, parent, node.Transform.Position, stone);
+            var ground = GroundOf(parent, planet);
+            foreach (var (a, b) in byParent.GetValueOrDefault(parent) ?? []) stone = Pave(builder, ground, parent, a.Transform.Position, b.Transform.Position, stone);
+            foreach (var node in pads.GetValueOrDefault(parent) ?? []) stone = Pad(builder, ground, parent, node.Transform.Position, stone);
             if (builder.TriangleCount == 0) continue;
             var paving = new SceneObject("PathStones");
             paving.Transform.SetParent(parent, keepWorldPose: false);
@@ -83,6 +84,19 @@ public sealed class PathStones : Component
             paving.Layer = parent.Object.Layer;
             _paving.Add(paving);
         }
+    }
+
+    /// <summary>
+    /// What the stones of a parent's nodes lie on: a shell centred on the planet among the parent and
+    /// its ancestors (a turnable plate standing proud of the ground), else the planet itself.
+    /// </summary>
+    private static SceneObject GroundOf(Transform parent, SceneObject planet)
+    {
+        for (var a = parent; a != null && a != planet.Transform; a = a.Parent)
+        {
+            if (a.Object.GetComponent<MeshRenderer>()?.Mesh != null && Vector3.DistanceSquared(a.Position, planet.Transform.Position) < 1e-6f) return a.Object;
+        }
+        return planet;
     }
 
     private int Pad(MeshBuilder builder, SceneObject planet, Transform parent, Vector3 at, int stone)

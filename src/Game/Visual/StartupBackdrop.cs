@@ -23,11 +23,11 @@ public sealed class StartupBackdrop : Component
 
     private bool AnotherCameraFillsTheScreen()
     {
-        var cameras = Camera.AllCameras;
+        var cameras = Runtime.Rendering.Cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c == BackdropCamera || !c.IsActiveAndEnabled || c.Object.Runtime != Runtime) continue;
+            if (c == BackdropCamera || !c.IsActiveAndEnabled) continue;
             if (c.TargetTexture == null && c.ClearColor) return true;
         }
         return false;

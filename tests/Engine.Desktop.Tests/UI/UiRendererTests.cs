@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittlePlanets.Game.Content;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -29,9 +30,10 @@ public class UiRendererTests
         Log.Written += OnLog;
         try
         {
-            // Every icon puts ink inside its box and none outside it.
+            // Every icon the game registers puts ink inside its box and none outside it.
+            ArtIcons.RegisterAll();
             var faults = new List<string>();
-            foreach (var icon in UiIcons.All)
+            foreach (var icon in ArtIcons.All)
             {
                 var pixels = Render(target, () => UiIconPainter.Draw(icon, new Vector2(128, 128), 160, RColor.White));
                 int inside = 0, outside = 0;
@@ -48,6 +50,14 @@ public class UiRendererTests
             }
             Assert.Empty(faults);
             Assert.DoesNotContain(warnings, w => w.StartsWith("No icon"));
+            // A name nobody registered shows as a plain ring, with one warning however often it is drawn.
+            var unknown = Render(target, () =>
+            {
+                UiIconPainter.Draw("no_such_icon", new Vector2(128, 128), 160, RColor.White);
+                UiIconPainter.Draw("no_such_icon", new Vector2(128, 128), 160, RColor.White);
+            });
+            Assert.True(unknown[128 * Size + 128].A < 128 && unknown[128 * Size + 128 + 64].A >= 128, "the ring has ink on its band and none in its middle");
+            Assert.Single(warnings, w => w == "No icon named 'no_such_icon'.");
 
             // Accented letters are glyphs of their own, not the bare letter or the missing-glyph box.
             RColor[] Text(string text)

@@ -292,8 +292,9 @@ public class AudioEngineTests
         audio.Render(buffer);
         audio.Stop(id, 0.5f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) audio.Render(buffer);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, SteadyState.BytesAllocatedBy(() =>
+        {
+            for (var i = 0; i < 20; i++) audio.Render(buffer);
+        }));
     }
 }

@@ -1,11 +1,13 @@
 namespace LittlePlanets.Engine.Tests.Core;
 
-/// <summary>Records steps as "Name.Step" lines; tests run one at a time, so one shared journal will do.</summary>
+/// <summary>Records steps as "Name.Step" lines; each test (each flow of work) writes a journal of its own.</summary>
 public static class Journal
 {
-    public static readonly List<string> Lines = new();
+    private static readonly AsyncLocal<List<string>?> _lines = new();
 
-    public static void Clear() => Lines.Clear();
+    public static List<string> Lines => _lines.Value ??= new List<string>();
+
+    public static void Clear() => _lines.Value = new List<string>();
 
     public static int IndexOf(string line) => Lines.IndexOf(line);
 

@@ -142,6 +142,10 @@ public sealed class AnimatorControllerYamlTests : IDisposable
         { "parameters: { Go: colour }\nstates:\n  - name: A\n", "door.yaml:1:", "needs a type" },
         { "states:\n  - name: A\n    speed: fast\n", "door.yaml:3:", "'fast' is not a number" },
         { "states: [\n  - name: A\n", "door.yaml:", "" },
+        // Input made to overflow the stack or the memory of the library's node tree.
+        { "states: " + new string('[', 20_000) + new string(']', 20_000) + "\n", "door.yaml:1:", "nested more than 128 levels deep" },
+        { "states:\n  - &s { name: A, transitions: [*s] }\n", "door.yaml:2:", "is inside the node it names (a cycle)" },
+        { string.Concat(Enumerable.Range(0, 9).Select(i => i == 0 ? "a0: &a0 [x]\n" : $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n")), "door.yaml:6:", "more than 200000 nodes" },
     };
 
     [Theory]

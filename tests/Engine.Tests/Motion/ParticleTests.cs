@@ -205,9 +205,10 @@ public sealed class ParticleTests : IDisposable
         });
         for (var i = 0; i < 10; i++) e.Step(1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) e.Step(1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.BytesAllocatedBy(() =>
+        {
+            for (var i = 0; i < 200; i++) e.Step(1f / 60f);
+        });
 
         Assert.True(e.LiveCount > 100);
         Assert.Equal(0, allocated);

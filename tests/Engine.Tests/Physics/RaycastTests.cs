@@ -337,14 +337,14 @@ public sealed class RaycastTests : IDisposable
             _f.Physics.Raycast(_alongZ, out _);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyState.BytesAllocatedBy(() =>
         {
-            _f.Physics.RaycastAll(_alongZ, float.PositiveInfinity, -1, hits);
-            _f.Physics.Raycast(_alongZ, out _);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                _f.Physics.RaycastAll(_alongZ, float.PositiveInfinity, -1, hits);
+                _f.Physics.Raycast(_alongZ, out _);
+            }
+        }));
     }
 }
 

@@ -184,13 +184,13 @@ public sealed class TriggerTests : IDisposable
         for (var i = 0; i < 10; i++) _f.Physics.Step(0.02f);
         Assert.True(_f.Physics.ContactCount >= 6);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyState.BytesAllocatedBy(() =>
         {
-            planet.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f);
-            _f.Physics.Step(0.02f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 50; i++)
+            {
+                planet.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f);
+                _f.Physics.Step(0.02f);
+            }
+        }));
     }
 }

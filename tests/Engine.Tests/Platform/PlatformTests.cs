@@ -1,5 +1,6 @@
 namespace LittlePlanets.Engine.Tests.Platform;
 
+[Collection(ProcessWide.Name)]
 public sealed class PlatformTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "LittlePlanets-platform-" + Guid.NewGuid().ToString("N"));

@@ -36,6 +36,8 @@ public sealed class Waypoint : Component
     public Effects Effects = new();
     public List<Effects> MoreEffects = new();
     public Template? Spawn;
+    [Names(NameKind.Scene)] public string NextScene = "";
+    [Names(NameKind.SoundBank)] public List<string> Banks = new();
     public Mesh? Shape;
     [NonSerialized] public int Skipped = 5;
     [Serialized] private int _secret = 7;
@@ -44,6 +46,13 @@ public sealed class Waypoint : Component
     public int Secret { get => _secret; set => _secret = value; }
     public int RuntimeOnly { get => _runtimeOnly; set => _runtimeOnly = value; }
 }
+
+/// <summary>Added by code only.</summary>
+[NotInScenes]
+public sealed class CodeOnly : Component;
+
+/// <summary>Not public: no scene can name it.</summary>
+internal sealed class Hidden : Component;
 
 /// <summary>What placements stand on.</summary>
 public sealed class Globe : Component
@@ -56,13 +65,8 @@ public sealed class Lively : Component
 {
     public int Created;
     public int Started;
-    public static int Instances;
 
-    protected internal override void OnCreate()
-    {
-        Created++;
-        Instances++;
-    }
+    protected internal override void OnCreate() => Created++;
 
     protected internal override void OnStart() => Started++;
 }

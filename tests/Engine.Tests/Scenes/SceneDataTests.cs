@@ -205,7 +205,39 @@ public sealed class SceneDataTests : IDisposable
         { "objects:\n  - name: A\n    layer: 40\n", 3, "layer of 'A' must be 0..31, not 40" },
         { "objects:\n  - name: A\n    placement: { lat: 10, lon: 0 }\n", 3, "placement of 'A' needs an ancestor with a 'radius' field (its planet)" },
         { "objects:\n  - name: A\n    children:\n      - name: [x\n", 5, "malformed YAML" },
+        // Values that would break the game at run time.
+        { "objects:\n  - name: A\n    transform: { scale: 0 }\n", 3, "scale of 'A' must not be zero" },
+        { "objects:\n  - name: A\n    transform: { scale: [1, 0, 1] }\n", 3, "scale of 'A' must not be zero" },
+        { "objects:\n  - name: A\n    transform: { scale: 1e39 }\n", 3, "scale of 'A': '1e39' is not a finite number" },
+        { "objects:\n  - name: A\n    transform: { position: [0, .nan, 0] }\n", 3, "position of 'A': '.nan' is not a finite number" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Speed: .inf }\n", 4, "field 'Speed' of Waypoint: expected a finite number, got '.inf'" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Offset: [1, -Infinity, 0] }\n", 4, "field 'Offset' of Waypoint: '-Infinity' is not a finite number" },
+        { "objects:\n  - name: A\n    components:\n      - Globe: { radius: -5 }\n", 4, "field 'radius' of Globe: a radius or size cannot be negative, got '-5'" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Size: [1, -2] }\n", 4, "field 'Size' of Waypoint: a radius or size cannot be negative" },
+        { "objects:\n  - name: A\n    children:\n      - name: B\n      - name: B\n", 5, "'B' has a sibling of the same name under 'A': paths would only reach the first" },
+        // Names that would leave the content folder.
+        { "objects:\n  - name: A\n    template: /elsewhere/Player\n", 3, "'/elsewhere/Player' is not a template name" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Spawn: ../../templates/Player }\n", 4, "field 'Spawn' of Waypoint: '../../templates/Player' is not a Template name" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { NextScene: ../../Evil }\n", 4, "field 'NextScene' of Waypoint: '../../Evil' is not a scene name" },
+        { "objects:\n  - name: A\n    components:\n      - Waypoint: { Banks: [Main, /tmp/Evil] }\n", 4, "field 'Banks' of Waypoint: '/tmp/Evil' is not a sound bank name" },
+        // Components that are not meant for scenes.
+        { "objects:\n  - name: A\n    components: [CodeOnly]\n", 3, "component 'CodeOnly' cannot be made by scene data (code adds it, scenes do not)" },
+        { "objects:\n  - name: A\n    components: [Hidden]\n", 3, "component 'Hidden' cannot be made by scene data (it is not public)" },
+        // Input made to exhaust the stack or the memory.
+        { "objects: " + new string('[', 20_000) + new string(']', 20_000) + "\n", 1, "nested more than 128 levels deep" },
+        { "objects:\n" + string.Concat(Enumerable.Repeat("- ", 50_000)) + "x\n", 2, "nested more than 128 levels deep" },
+        { "objects:\n  - &loop { name: Loop, children: [*loop] }\n", 2, "'*loop' is inside the node it names (a cycle)" },
+        { AliasBomb(8, 10), 6, "more than 200000 nodes once its aliases are expanded" },
     };
+
+    /// <summary>Each level lists the one before <paramref name="fanOut"/> times: a few lines that stand for fanOut^levels nodes.</summary>
+    private static string AliasBomb(int levels, int fanOut)
+    {
+        var lines = new List<string> { "a0: &a0 [x]" };
+        for (var i = 1; i <= levels; i++) lines.Add($"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", fanOut))}]");
+        lines.Add($"objects: [{{ name: Bomb, children: *a{levels} }}]");
+        return string.Join("\n", lines) + "\n";
+    }
 
     [Theory]
     [MemberData(nameof(Mistakes))]
@@ -255,6 +287,7 @@ public sealed class SceneDataTests : IDisposable
                 "content/scenes/Broken.yaml:4: unknown field 'Sped' on Waypoint (did you mean 'Speed'?)",
                 "content/scenes/Broken.yaml:4: field 'Count' of Waypoint: expected a whole number (Int32), got 'many'",
                 "content/scenes/Broken.yaml:5: unknown component 'Missing'",
+                "content/scenes/Broken.yaml:6: 'A' has a sibling of the same name under the file's roots: paths would only reach the first",
                 "content/scenes/Broken.yaml:7: unknown key 'oops' on object 'A'",
             ],
             op.Errors.Select(e => e.ToString()));
@@ -274,5 +307,42 @@ public sealed class SceneDataTests : IDisposable
                 "content/templates/Bad.yaml:3: field 'Speed' of Waypoint: expected a number, got a list",
             ],
             op.Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF_8_fail_the_scene_or_template_at_their_line()
+    {
+        File.WriteAllBytes(Path.Combine(_content.Root, "scenes", "Latin1.yaml"), [.. "objects:\n  - name: Caf"u8, 0xE9, .. "\n"u8]);
+        File.WriteAllBytes(Path.Combine(_content.Root, "templates", "Cut.yaml"), [.. "name: Cut\ntag: Caf"u8, 0xC3]);
+        _content.Scene("UsesCut", "objects:\n  - template: Cut\n");
+
+        Assert.Equal(["content/scenes/Latin1.yaml:2: the file is not valid UTF-8 (byte 0xE9 at column 14)"], _host.LoadScene("Latin1").Errors.Select(e => e.ToString()));
+        Assert.Contains("content/templates/Cut.yaml:2: the file is not valid UTF-8 (byte 0xC3 at column 9)", _host.LoadScene("UsesCut").Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void An_alias_cycle_in_a_template_fails_it_at_its_line()
+    {
+        _content.Template("Loop", "&loop\nname: Loop\nchildren: [*loop]\n");
+        _content.Scene("UsesLoop", "objects:\n  - template: Loop\n");
+        Assert.Contains("content/templates/Loop.yaml:3: '*loop' is inside the node it names (a cycle)", _host.LoadScene("UsesLoop").Errors.Select(e => e.ToString()));
+    }
+
+    [Theory]
+    [InlineData("../Outside")]
+    [InlineData("../../Outside")]
+    [InlineData("/tmp/Outside")]
+    [InlineData("sub\\Outside")]
+    public void A_scene_name_that_is_a_path_loads_nothing_outside_the_content_folder(string name)
+    {
+        File.WriteAllText(Path.Combine(_content.Root, "Outside.yaml"), "objects:\n  - name: Escaped\n");
+        File.WriteAllText(Path.Combine(_content.Root, "..", "Outside.yaml"), "objects:\n  - name: Escaped\n");
+
+        var op = _host.LoadScene(name);
+
+        Assert.True(op.Failed);
+        Assert.False(_host.Runtime.Scenes.Exists(name));
+        Assert.Contains(op.Errors, e => e.Message.Contains($"'{name}' is not a scene name"));
+        Assert.Null(_host.Runtime.Find("/Escaped"));
     }
 }

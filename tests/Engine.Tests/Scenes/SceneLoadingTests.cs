@@ -56,8 +56,8 @@ public sealed class SceneLoadingTests : IDisposable
         _host.LoadScene("Menu", LoadMode.Additive);
         var objects = string.Concat(Enumerable.Range(0, 40).Select(i => $"  - name: Thing{i}\n    components: [Lively]\n"));
         _content.Scene("Level02", "objects:\n" + objects);
-        Lively.Instances = 0;
         var op = Scenes.LoadInBackground("Level02", LoadMode.Additive);
+        int Created() => op.Scene?.Roots.Sum(r => r.GetComponent<Lively>()?.Created ?? 0) ?? 0;
         op.AllowActivation = false;
         var completed = 0;
         op.Completed += _ => completed++;
@@ -66,7 +66,8 @@ public sealed class SceneLoadingTests : IDisposable
         _host.RunFrames(5);
         Assert.False(op.IsDone);
         Assert.Equal(0.9f, op.Progress);
-        Assert.Equal(0, Lively.Instances);
+        Assert.Equal(40, op.Scene?.Roots.Count ?? 0);
+        Assert.Equal(0, Created());
         Assert.DoesNotContain("Level02", Loaded);
 
         // What a scene change does while the new scene waits: the old one leaves.
@@ -80,7 +81,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, completed);
         Assert.Equal(["Startup", "Level02"], Loaded);
-        Assert.Equal(40, Lively.Instances);
+        Assert.Equal(40, Created());
         Assert.Equal("Level02", _host.Runtime.ActiveScene!.Name);
         var thing = _host.Runtime.Find("Thing0")!.GetComponent<Lively>()!;
         Assert.Equal(0, thing.Started);

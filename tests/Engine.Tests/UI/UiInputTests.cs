@@ -15,7 +15,7 @@ public class UiInputTests
         target.Transform.SetParent(ui.Root.Transform, false);
         var receiver = target.AddComponent<CallRecorder>();
         var o = ui.Widget("Play", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
-        o.AddComponent<Sprite>().Icon = UiIcons.Play;
+        o.AddComponent<Sprite>().Icon = "play";
         var button = o.AddComponent<Button>().AddCall(target, "Play", "Level02");
         ui.Start();
         return (ui, button, receiver);
@@ -94,7 +94,7 @@ public class UiInputTests
                 o.AddComponent<Panel>();
                 break;
             case "disabled button with a sprite":
-                o.AddComponent<Sprite>().Icon = UiIcons.Lock;
+                o.AddComponent<Sprite>().Icon = "lock";
                 o.AddComponent<Button>().Interactable = false;
                 break;
             case "label":

@@ -145,8 +145,13 @@ public class ArtKitTests
         var rays = ArtKit.Build("SunRays")!;
         var sun = rays.Transform.GetChild(0);
         Assert.Equal("Sun", sun.Object.Name);
-        Assert.Equal(ModelGeometry.WorldBounds(rays).Max.Y, sun.Position.Y + 0.7f, 2);
-        Assert.Equal("Additive", ModelGeometry.Part(rays, "Rays").Object.GetComponent<MeshRenderer>()!.Material!.Shader);
+        Assert.Equal(ModelGeometry.WorldBounds(rays).Max.Y, sun.Position.Y, 1);
+        // The level's loader fades the rays' first renderer when the level leaves: the sun draws nothing.
+        Assert.Null(sun.Object.GetComponent<MeshRenderer>());
+        var material = ModelGeometry.Part(rays, "Rays").Object.GetComponent<MeshRenderer>()!.Material!;
+        Assert.True(material.IsTransparent);
+        // The rays rise from just under a level planet's surface, so the ground hides their foot.
+        Assert.InRange(ModelGeometry.WorldBounds(rays).Min.Y, 4f, 5f);
     }
 
     [Fact]
@@ -178,17 +183,18 @@ public class ArtKitTests
     }
 
     [Fact]
-    public void Device_kinds_are_numbered_as_the_item_kinds()
+    public void Device_kinds_keep_their_names_and_numbers_with_max_meaning_none()
     {
         string[] expected = ["SolarPanel", "Battery", "WindTurbine", "Waste", "CarbonCapture", "EnergyCube", "WaterTreatment", "WasteToEnergy", "SuperSolarSpear", "LightReflector"];
-        Assert.Equal(expected, Enum.GetValues<DeviceKind>().Select(k => k.ToString()));
-        Assert.Equal(Enumerable.Range(0, 10), Enum.GetValues<DeviceKind>().Select(k => (int)k));
+        Assert.Equal(expected, ArtKit.DeviceKinds.Select(k => k.ToString()));
+        Assert.Equal(Enumerable.Range(0, 10), ArtKit.DeviceKinds.Select(k => (int)k));
+        Assert.Equal(10, (int)ItemType.MAX);
     }
 
     [Fact]
     public void Every_device_kind_has_its_own_glow_colour_and_model()
     {
-        var kinds = Enum.GetValues<DeviceKind>();
+        var kinds = ArtKit.DeviceKinds;
         foreach (var a in kinds)
         {
             foreach (var b in kinds)
@@ -198,24 +204,24 @@ public class ArtKitTests
                 var cb = ArtKit.GlowColor(b).ToVector4();
                 Assert.True(Vector4.Distance(ca, cb) > 0.2f, $"{a} and {b} glow nearly alike.");
             }
-            Assert.Equal(ArtKit.GlowColor(a), ArtKit.GlowColor((int)a));
             Assert.Equal(ArtKit.GlowColor(a), ArtMaterials.Glow(a).GetColor("_TintColor"));
             Assert.True(ArtKit.Has(ArtKit.DeviceModel(a)));
         }
-        Assert.Equal(Color.White, ArtKit.GlowColor(10));
+        Assert.Equal(Color.White, ArtKit.GlowColor(ItemType.MAX));
+        Assert.Null(ArtMaterials.Find("Glow.MAX"));
     }
 
     [Theory]
-    [InlineData(DeviceKind.SolarPanel)]
-    [InlineData(DeviceKind.Battery)]
-    [InlineData(DeviceKind.WindTurbine)]
-    [InlineData(DeviceKind.CarbonCapture)]
-    [InlineData(DeviceKind.EnergyCube)]
-    [InlineData(DeviceKind.WaterTreatment)]
-    [InlineData(DeviceKind.WasteToEnergy)]
-    [InlineData(DeviceKind.SuperSolarSpear)]
-    [InlineData(DeviceKind.LightReflector)]
-    public void Powered_devices_glow_in_their_kind_colour(DeviceKind kind)
+    [InlineData(ItemType.SolarPanel)]
+    [InlineData(ItemType.Battery)]
+    [InlineData(ItemType.WindTurbine)]
+    [InlineData(ItemType.CarbonCapture)]
+    [InlineData(ItemType.EnergyCube)]
+    [InlineData(ItemType.WaterTreatment)]
+    [InlineData(ItemType.WasteToEnergy)]
+    [InlineData(ItemType.SuperSolarSpear)]
+    [InlineData(ItemType.LightReflector)]
+    public void Powered_devices_glow_in_their_kind_colour(ItemType kind)
     {
         var glow = ModelGeometry.Part(ArtKit.Build(ArtKit.DeviceModel(kind))!, "Glow");
         Assert.Same(ArtMaterials.Glow(kind), glow.Object.GetComponent<MeshRenderer>()!.Material);
@@ -325,19 +331,21 @@ public class ArtKitTests
     [Fact]
     public void Unfolding_the_solar_panel_turns_its_cells_to_the_sky()
     {
-        var panel = ModelGeometry.Part(ArtKit.Build("SolarSpear")!, "Panel").Object.GetComponent<MeshRenderer>()!.Mesh!;
+        var panel = ModelGeometry.Part(ArtKit.Build("SolarSpear")!, "Panel");
+        var head = ModelGeometry.Part(panel.Object, "Head");
+        var mesh = head.Object.GetComponent<MeshRenderer>()!.Mesh!;
+        // The panel's own frame once swung +90° about X, with the head resting in it.
         var unfold = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var cellNormals = Enumerable.Range(0, panel.Vertices.Length)
-            .Where(i => panel.Colors[i].B > panel.Colors[i].R * 1.5f)
-            .Select(i => Vector3.Transform(panel.Normals[i], unfold))
-            .ToList();
-        Assert.NotEmpty(cellNormals);
+        var turn = unfold * head.LocalRotation;
+        var cells = Enumerable.Range(0, mesh.Vertices.Length).Where(i => mesh.Colors[i].B > mesh.Colors[i].R * 1.5f).ToList();
+        Assert.NotEmpty(cells);
+        var normals = cells.Select(i => Vector3.Transform(mesh.Normals[i], turn)).ToList();
         // The cells' biggest faces look up once unfolded (the side faces of each cell are small).
-        var up = cellNormals.Count(n => n.Y > 0.99f);
-        var down = cellNormals.Count(n => n.Y < -0.99f);
-        Assert.True(up > 0 && down == 0, "Unfolded cells should face up, none down.");
-        var unfolded = panel.Vertices.Select(v => Vector3.Transform(v, unfold)).ToList();
+        Assert.True(normals.Count(n => n.Y > 0.99f) > 0 && normals.Count(n => n.Y < -0.99f) == 0, "Unfolded cells should face up, none down.");
+        var unfolded = mesh.Vertices.Select(v => Vector3.Transform(Vector3.Transform(v, head.LocalRotation) + head.LocalPosition, unfold)).ToList();
         Assert.True(unfolded.Max(v => v.Z) > 0.15f, "The panel swings forward, away from the shaft.");
+        // The head turns to the sun about its own middle: its cells face its +Z.
+        Assert.True(cells.Count(i => mesh.Normals[i].Z > 0.99f) > cells.Count / 4, "The head's cells face its +Z.");
     }
 
     [Fact]
@@ -381,7 +389,7 @@ public class ArtKitTests
     public void Materials_named_in_scene_data_are_found()
     {
         Assert.Same(ArtMaterials.Windows, ArtMaterials.Find("Windows"));
-        Assert.Same(ArtMaterials.Glow(DeviceKind.Battery), ArtMaterials.Find("Glow.Battery"));
+        Assert.Same(ArtMaterials.Glow(ItemType.Battery), ArtMaterials.Find("Glow.Battery"));
         Assert.Null(ArtMaterials.Find("Glow.Nothing"));
         Assert.Null(ArtMaterials.Find("Velvet"));
         var mesh = ModelGeometry.Part(ArtKit.Build("WindTurbine")!, "Rotor").Object.GetComponent<MeshRenderer>()!.Mesh!;

@@ -15,7 +15,7 @@ public class SilhouetteTests(ITestOutputHelper output)
     [Fact]
     public void No_two_device_kinds_share_a_silhouette()
     {
-        var shapes = Enum.GetValues<DeviceKind>().ToDictionary(k => k, k => Silhouette(ArtKit.DeviceModel(k)));
+        var shapes = ArtKit.DeviceKinds.ToDictionary(k => k, k => Silhouette(ArtKit.DeviceModel(k)));
         var closest = (Distance: 1f, A: "", B: "");
         foreach (var a in shapes.Keys)
         {

@@ -15,11 +15,7 @@ public sealed class LevelEnvironmentTests : IDisposable
 
     public LevelEnvironmentTests() => ArtKit.RegisterAll();
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("LevelEnvironment")]

@@ -31,8 +31,6 @@ internal sealed class ShowcaseRun : IDisposable
 
     public void Dispose()
     {
-        // Unloading disables the cameras and renderers, which are listed statically.
-        if (Scene != null) Runtime.Scenes.Unload(Scene);
         Host.Dispose();
         Log.Written -= OnLog;
     }

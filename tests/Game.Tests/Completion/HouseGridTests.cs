@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Completion;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Tests.Menus;
 namespace LittlePlanets.Game.Tests.Completion;
 
@@ -29,7 +30,7 @@ public sealed class HouseGridTests : IDisposable
     {
         Arrive(3);
         Assert.Equal(["FindTeoButton", "House0", "House1", "House2"], Grid.Transform.Children.Select(c => c.Object.Name));
-        Assert.Equal([UiIcons.Hero, UiIcons.House, UiIcons.House, UiIcons.House], Icons);
+        Assert.Equal([ArtIcons.Hero, ArtIcons.House, ArtIcons.House, ArtIcons.House], Icons);
 
         // The column unrolls downwards from the top slot.
         Assert.InRange(Grid.HouseSprites[3].Transform.LocalPosition.Y, 1f, 3 * 106f - 1f);
@@ -47,13 +48,13 @@ public sealed class HouseGridTests : IDisposable
         _world.Sounds.Clear();
         level.Towns[1].PowerNode(true);
         _world.RunSeconds(1.05);
-        Assert.Equal([UiIcons.Hero, UiIcons.House, UiIcons.HouseLit, UiIcons.House], Icons);
+        Assert.Equal([ArtIcons.Hero, ArtIcons.House, ArtIcons.HouseLit, ArtIcons.House], Icons);
         _world.RunSeconds(3);
         Assert.Equal(["Play_House_On"], _world.Sounds);
 
         level.Towns[1].PowerNode(false);
         _world.RunSeconds(1.05);
-        Assert.Equal(UiIcons.House, Icons[2]);
+        Assert.Equal(ArtIcons.House, Icons[2]);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class HouseGridTests : IDisposable
         Assert.True(level.Manager.isWon);
         level.Towns[0].PowerNode(false);
         _world.RunSeconds(1.05);
-        Assert.Equal([UiIcons.Hero, UiIcons.HouseLit, UiIcons.HouseLit], Icons);
+        Assert.Equal([ArtIcons.Hero, ArtIcons.HouseLit, ArtIcons.HouseLit], Icons);
     }
 
     [Fact]
@@ -73,12 +74,12 @@ public sealed class HouseGridTests : IDisposable
     {
         var level = Arrive(2, poweredAtStart: 0);
         _world.RunSeconds(2);
-        Assert.Equal(UiIcons.House, Icons[1]);
+        Assert.Equal(ArtIcons.House, Icons[1]);
         level.Towns[0].PowerNode(false);
         _world.RunSeconds(1.05);
         level.Towns[0].PowerNode(true);
         _world.RunSeconds(1.05);
-        Assert.Equal(UiIcons.HouseLit, Icons[1]);
+        Assert.Equal(ArtIcons.HouseLit, Icons[1]);
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class HouseGridTests : IDisposable
         Assert.Equal(3, Grid.HouseSprites.Count);
         level.Towns[0].PowerNode(true);
         _world.RunSeconds(1.05);
-        Assert.Equal(UiIcons.HouseLit, Icons[1]);
+        Assert.Equal(ArtIcons.HouseLit, Icons[1]);
     }
 
     [Fact]

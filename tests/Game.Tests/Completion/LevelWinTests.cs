@@ -86,6 +86,8 @@ public sealed class LevelWinTests : IDisposable
     public void AMoveToNodePromptFollowsTheNodeTheHeroStoppedAt()
     {
         var level = _world.AddLevel(1);
+        // The level's arrival, which a scene change would bring, lets Teo walk.
+        _world.Scenes.TransitionComplete();
         var start = level.Puzzle.StartingNode!;
         var atStart = start.Object.AddComponent<MoveToNodePrompt>();
         atStart.node = start;

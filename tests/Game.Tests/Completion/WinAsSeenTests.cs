@@ -40,7 +40,7 @@ public sealed class WinAsSeenTests : IDisposable
     public void TheWonPlanetTurnsCleanTheFogRecedesAndTheNextPlanetTakesThePlayerOn()
     {
         Assert.True(_host.LoadScene(SceneManager.StartupSceneName).Succeeded);
-        Assert.True(_host.RunUntil(() => Playing("Level01"), 1200), "Level01 never became playable");
+        Assert.True(LittlePlanets.Game.Tests.Menus.MenuSteps.PlayFront(_host, "Level01"), "Level01 never became playable from the main menu");
         _host.RunSeconds(1.1);
         var level = LevelManager.Inst!;
         var world = level.world!;
@@ -70,7 +70,7 @@ public sealed class WinAsSeenTests : IDisposable
         Assert.Null(Runtime.Find("Puff1"));
         Assert.Equal(1f, planes.backgroundClean!.Material!.GetColor("_Color").A, 2);
         Assert.Equal(49f, camera.FogStart, 2);
-        Assert.Equal(UiIcons.HouseLit, menu.GetComponentInChildren<HouseGrid>()!.HouseSprites[1].Icon);
+        Assert.Equal(ArtIcons.HouseLit, menu.GetComponentInChildren<HouseGrid>()!.HouseSprites[1].Icon);
 
         var button = level.NextLevelButtonInstance!;
         Assert.True(button.IsClickable);

@@ -12,11 +12,7 @@ public sealed class Level01PlayTests : IDisposable
 
     public Level01PlayTests() => ArtKit.RegisterAll();
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Vector2 OnScreen(Vector3 world)
     {
@@ -69,6 +65,9 @@ public sealed class Level01PlayTests : IDisposable
         Assert.True(_host.LoadScene(SceneManager.StartupSceneName).Succeeded);
         // The banks are the audio engine's business; rendering them would only slow this down.
         _host.Runtime.FindObjectOfType<AudioController>()!.SoundBanks.Clear();
+        // Through the main menu: Enter plays its front planet, the first level.
+        Assert.True(LittlePlanets.Game.Tests.Menus.MenuSteps.RunUntilChoosable(_host));
+        _host.PressKey(Key.Enter);
         var arrivals = 0;
         SceneManager.Inst!.onSceneLoadedTransitionComplete += () => arrivals++;
         // The manager's accessor keeps the last level's manager until the new one is created.

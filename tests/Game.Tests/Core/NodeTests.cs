@@ -77,6 +77,29 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void A_link_pointed_at_another_component_joins_its_objects_node()
+    {
+        // As a scene's "." gives it: the object's first component, here the collider; a socket's
+        // power source comes before the node.
+        var a = Linked<NavNode>("A", new Vector3(0, 0, -5));
+        var b = new SceneObject("B");
+        b.Transform.SetParent(_level.World.Transform);
+        b.Transform.Position = new Vector3(0.4f, 0, -5);
+        var collider = b.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        b.AddComponent<LittlePlanets.Game.Power.PowerSource>();
+        var node = b.AddComponent<NavNode>();
+        b.AddComponent<DynamicLink>().ConnectableObject = collider;
+        using var log = new LogLines();
+        _level.Start();
+        _level.Frames(3);
+
+        Assert.Equal([node], a.ConnectedNodes);
+        Assert.Equal([a], node.ConnectedNodes);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_one_sided_link_is_kept_when_the_nodes_part()
     {
         var a = Linked<NavNode>("A", new Vector3(0, 0, -5));

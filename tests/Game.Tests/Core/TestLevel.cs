@@ -118,9 +118,6 @@ internal sealed class TestLevel : IDisposable
 
     public void Dispose()
     {
-        // Cameras and controllers register themselves statically: take everything down properly.
-        foreach (var scene in Runtime.LoadedScenes.ToList()) Runtime.DetachScene(scene);
-        foreach (var root in Runtime.PersistentScene.Roots.ToList()) Runtime.DestroyNow(root);
         Host.Dispose();
     }
 }

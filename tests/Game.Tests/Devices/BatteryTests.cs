@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Power;

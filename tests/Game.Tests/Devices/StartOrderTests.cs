@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Power;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Tests.Power;

@@ -60,10 +60,18 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal([("Player_MUS_Adjust", 50f), ("Player_SFX_Adjust", 80f)], _audio);
     }
 
-    [Fact]
-    public void UnreadableSaveIsReplacedAtOnceWithoutAFirstBoot()
+    public static TheoryData<string, byte[]> UnreadableSaves() => new()
     {
-        File.WriteAllBytes(SavePath, [0, 1, 0, 0, 0]);
+        { "five bytes", [0, 1, 0, 0, 0] },
+        // Under a kilobyte, yet its level array claims 268,435,456 entries in one run of nulls.
+        { "a huge level array", File.ReadAllBytes(Saves.FixturePath("huge-level-array.jsd")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void UnreadableSaveIsReplacedAtOnceWithoutAFirstBootAndLaterWinsSave(string _, byte[] content)
+    {
+        File.WriteAllBytes(SavePath, content);
         using var log = new LogCapture();
 
         var manager = Start();
@@ -73,6 +81,11 @@ public sealed class DataManagerTests : IDisposable
         Assert.Single(_folder.Files(), f => f.StartsWith("JOVSaveData.jsd.unreadable-", StringComparison.Ordinal));
         Assert.NotEmpty(log.At(LogLevel.Warning));
         Assert.Equal(0.8f, manager.GetSFXVolume());
+
+        manager.AddCompletedLevelAndSave("Level01");
+        manager.AddCompletedLevelAndSave("Level02");
+        Assert.Equal(Saves.Describe(Saves.With("Level01", "Level02")), Saves.Describe(Saves.ReadFile(SavePath)));
+        Assert.Empty(log.At(LogLevel.Error));
     }
 
     public static TheoryData<string, Action<DataManager>> Changes => new()
@@ -152,7 +165,12 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(["Completed Levels:2 Names: Level01 Level02 ", "Sound Settings: Music - On / SFX - Off"], log.At(LogLevel.Info));
     }
+}
 
+/// <summary>Changes an environment variable, which every test of the process would see.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class SaveFolderEnvironmentTests
+{
     [Fact]
     public void SaveFolderFallsBackToTheXdgDataFolder()
     {

@@ -49,7 +49,7 @@ public sealed class DevelopmentTests : IDisposable
     [Theory]
     [InlineData(Key.N, "Level02", false)]
     [InlineData(Key.R, "Level01", false)]
-    [InlineData(Key.M, "Level01", true)] // the main menu: the level to play next, the old level gone at once
+    [InlineData(Key.M, SceneManager.MainMenuSceneName, true)] // the main menu, the old level gone at once
     public void DevelopmentKeysChangeScene(Key key, string expected, bool removedAtOnce)
     {
         StartInLevel01(dev: true);

@@ -48,6 +48,45 @@ public class LevelCatalogueTests
         Assert.Equal(expected, LevelCatalogue.GetProgressionNextLevelName(_catalogue, done.Contains));
     }
 
+    // Entries listed ahead of their scenes: Level01's post-win level is one of them, and so is the last entry.
+    private static readonly LevelStateData[] _partlyBuilt =
+    [
+        new() { LevelFileName = "Level01", PostWinLevelName = "Level03" },
+        new() { LevelFileName = "Level02" },
+        new() { LevelFileName = "Level03", NotBuiltYet = true },
+        new() { LevelFileName = "Level04", MovieLevelFileName = "Intro04" },
+        new() { LevelFileName = "Level05", MovieLevelFileName = "Intro05", NotBuiltYet = true },
+        new() { LevelFileName = "Level06" },
+        new() { LevelFileName = "Bonus01", IsBonusLevel = true, NotBuiltYet = true },
+    ];
+
+    [Theory]
+    [InlineData("Level01", "Intro04")] // its post-win level is not built: the playable one after it
+    [InlineData("Level02", "Intro04")]
+    [InlineData("Level04", "Level06")] // neither the level nor the movie of an unbuilt entry
+    [InlineData("Level06", "MainMenu")] // only unbuilt entries follow
+    public void NextLevelAfterAWinPassesOverLevelsNotBuiltYet(string won, string expected)
+    {
+        Assert.Equal(expected, LevelCatalogue.GetNextLevelName(_partlyBuilt, won));
+    }
+
+    [Theory]
+    [InlineData("", "Level01")]
+    [InlineData("Level01 Level02", "Level04")]
+    [InlineData("Level01 Level02 Level04 Level06", "Level06")] // all built ones done: the last of them, not the unbuilt bonus
+    [InlineData("Level01 Level02 Level03 Level04 Level05", "Level06")]
+    public void ProgressionPassesOverLevelsNotBuiltYet(string completed, string expected)
+    {
+        var done = completed.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+        Assert.Equal(expected, LevelCatalogue.GetProgressionNextLevelName(_partlyBuilt, done.Contains));
+    }
+
+    [Fact]
+    public void ACatalogueOfUnbuiltLevelsHasNoProgressionLevel()
+    {
+        Assert.Equal("", LevelCatalogue.GetProgressionNextLevelName([new() { LevelFileName = "Level01", NotBuiltYet = true }], _ => false));
+    }
+
     [Fact]
     public void EmptyCatalogueHasNoProgressionLevel()
     {

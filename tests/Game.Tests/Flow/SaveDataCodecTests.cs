@@ -109,6 +109,45 @@ public class SaveDataCodecTests
         }
     }
 
+    /// <summary>A stream of a header, the records <paramref name="body"/> writes and the end record.</summary>
+    private static byte[] Stream(Action<BinaryWriter> body)
+    {
+        var buffer = new MemoryStream();
+        var w = new BinaryWriter(buffer);
+        w.Write((byte)0);
+        w.Write(1);
+        w.Write(-1);
+        w.Write(1);
+        w.Write(0);
+        body(w);
+        w.Write((byte)11);
+        return buffer.ToArray();
+    }
+
+    /// <summary>Streams of a few bytes that claim vast sizes; each is refused for what it claims, before anything is made of it.</summary>
+    public static TheoryData<string, byte[], string> Claims => new()
+    {
+        { "a null run of 268,435,455 in a level array", File.ReadAllBytes(Saves.FixturePath("huge-level-array.jsd")), "an array claims 268435456 entries" },
+        { "a string longer than the file", Stream(w => { w.Write((byte)6); w.Write(1); w.Write((byte)0xFF); w.Write((byte)0xFF); w.Write((byte)0xFF); w.Write((byte)0x7F); }), "a string of 268435455 bytes is longer than what remains" },
+        { "a class of a million members", Stream(w => { w.Write((byte)5); w.Write(1); w.Write("C"); w.Write(1_000_000); }), "a class claims 1000000 members" },
+        { "a primitive array longer than the file", Stream(w => { w.Write((byte)15); w.Write(1); w.Write(100_000_000); w.Write((byte)8); }), "an array of 100000000 values needs more bytes than remain" },
+        { "objects nested inside each other", Stream(w =>
+            {
+                w.Write((byte)5); w.Write(1); w.Write("C"); w.Write(1); w.Write("next"); w.Write((byte)2); w.Write(0);
+                for (var id = 2; id < 40; id++) { w.Write((byte)1); w.Write(id); w.Write(1); }
+            }), "objects nested more than 16 deep" },
+        { "half a million strings", Stream(w => { for (var id = 1; id <= 500_000; id++) { w.Write((byte)6); w.Write(id); w.Write(""); } }), "more than 401024 objects and values" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void ClaimsTheBytesCannotMeetAreRefused(string _, byte[] stream, string reason)
+    {
+        Assert.False(SaveDataCodec.TryRead(stream, out var data, out var error));
+        Assert.Null(data);
+        Assert.Contains(reason, error);
+    }
+
     [Fact]
     public void ValuesTheGameCannotUseAreMendedOnRead()
     {

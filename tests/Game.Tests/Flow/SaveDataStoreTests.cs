@@ -29,6 +29,7 @@ public sealed class SaveDataStoreTests : IDisposable
             { "random", noise },
             { "text", "{\"CompletedLevels\":[]}"u8.ToArray() },
             { "another class", File.ReadAllBytes(Saves.FixturePath("other-class.jsd")) },
+            { "a level array of 268,435,456 entries", File.ReadAllBytes(Saves.FixturePath("huge-level-array.jsd")) },
         };
     }
 
@@ -139,7 +140,7 @@ public sealed class SaveDataStoreTests : IDisposable
     {
         _store.Save(Saves.With("Level01"));
         var before = File.ReadAllBytes(_store.FilePath);
-        _store.BeforeReplace = _ => throw new SimulatedCrash();
+        _store.BeforeReplace = temp => { if (temp == _store.TempPath) throw new SimulatedCrash(); };
 
         Assert.Throws<SimulatedCrash>(() => _store.Save(Saves.With("Level01", "Level02")));
 
@@ -151,6 +152,38 @@ public sealed class SaveDataStoreTests : IDisposable
         Assert.Equal(SaveLoadOutcome.Loaded, result.Outcome);
         Assert.Equal(Saves.Describe(Saves.With("Level01")), Saves.Describe(result.Data));
         Assert.False(File.Exists(_store.TempPath));
+    }
+
+    [Fact]
+    public void CrashBetweenTheBackupsWriteAndRenameLeavesTheOldBackupWhole()
+    {
+        _store.Save(Saves.With("Level01"));
+        _store.Save(Saves.With("Level01", "Level02"));
+        var oldBackup = File.ReadAllBytes(_store.BackupPath);
+        var oldSave = File.ReadAllBytes(_store.FilePath);
+        _store.BeforeReplace = temp => { if (temp == _store.BackupTempPath) throw new SimulatedCrash(); };
+
+        Assert.Throws<SimulatedCrash>(() => _store.Save(Saves.With("Level01", "Level02", "Level03")));
+
+        Assert.Equal(oldBackup, File.ReadAllBytes(_store.BackupPath));
+        Assert.Equal(oldSave, File.ReadAllBytes(_store.FilePath));
+        var result = new SaveDataStore(_folder.Path).Load();
+        Assert.Equal(Saves.Describe(Saves.With("Level01", "Level02")), Saves.Describe(result.Data));
+        Assert.Equal(["JOVSaveData.jsd", "JOVSaveData.jsd.bak"], _folder.Files());
+    }
+
+    /// <summary>The backup is the last save known whole, whatever has become of the file on disk since.</summary>
+    [Fact]
+    public void TheBackupIsTheSaveLastReadOrWrittenNotWhatTheDiskNowHolds()
+    {
+        File.WriteAllBytes(_store.FilePath, SaveDataCodec.Write(Saves.With("Level01")));
+        Assert.Equal(SaveLoadOutcome.Loaded, _store.Load().Outcome);
+        File.WriteAllBytes(_store.FilePath, [0xDE, 0xAD]); // damaged after it was read
+
+        Assert.True(_store.Save(Saves.With("Level01", "Level02")));
+
+        Assert.Equal(Saves.Describe(Saves.With("Level01")), Saves.Describe(Saves.ReadFile(_store.BackupPath)));
+        Assert.Equal(Saves.Describe(Saves.With("Level01", "Level02")), Saves.Describe(Saves.ReadFile(_store.FilePath)));
     }
 
     [Fact]

@@ -30,6 +30,17 @@ public sealed class SavePrinterTests : IDisposable
     }
 
     [Fact]
+    public void NamesArePrintedWithTheirControlCharactersEscaped()
+    {
+        new SaveDataStore(_folder.Path).Save(Saves.With("\u001b]0;owned\u0007\u001b[2J", "Line\nBreak", "\u202Eevil", "back\\slash", "Planète_🌍"));
+
+        var text = Print().Text;
+
+        Assert.Contains(@"Completed levels (5): \u{001B}]0;owned\u{0007}\u{001B}[2J Line\u{000A}Break \u{202E}evil back\\slash Planète_🌍", text);
+        Assert.DoesNotContain(text, c => char.IsControl(c) && c != '\n' && c != '\r');
+    }
+
+    [Fact]
     public void AMissingSaveIsAFirstStartAndAnUnreadableOneIsLeftAsItIs()
     {
         Assert.Contains("No save yet", Print().Text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
@@ -110,8 +111,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.NotSame(oldRoot.Find("LevelManager"), _game.Runtime.FindWithTag("LevelManager"));
 
         _game.RunUntilArrived();
-        // Without a main menu scene the main menu leads to the level to play next.
-        var expected = toMainMenu ? "Level01" : "Level02";
+        var expected = toMainMenu ? SceneManager.MainMenuSceneName : "Level02";
         Assert.Equal("activated " + expected, _game.Events.Single(e => e.StartsWith("activated", StringComparison.Ordinal)));
         Assert.Equal(expected, SceneManager.CurrentSceneLevelFileName);
         if (!toMainMenu) Assert.Equal(new Vector3(-15f, 0f, 1f), oldRoot.Transform.Position);
@@ -160,19 +160,19 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void TheStartSceneIsLoadedWhenTheManagerStartsAndTheMainMenuLeadsToTheNextLevelToPlay()
+    public void TheStartSceneIsLoadedWhenTheManagerStartsAndTheCataloguesMainMenuIsTheMenuScene()
     {
+        // The menu's planets are the art kit's; without it the scene does not build.
+        ArtKit.RegisterAll();
         _game.Start(m => m.StartScene = SceneManager.MainMenuSceneName);
-        _game.Data.AddCompletedLevelAndSave("Level01");
         _game.RunUntilArrived();
-        Assert.Equal("Level01", SceneManager.CurrentSceneLevelFileName);
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
 
-        // A real main menu, once there is one, is loaded by its name.
-        _game.Scenes.Register(SceneManager.MainMenuSceneName, s => s.Add(new SceneObject("Menu")));
-        _game.Manager.NextScene();
-        _game.RunUntilArrived();
+        // "MainMenu", the scene after the last level, is the same menu scene.
         _game.Manager.LoadScene(LevelCatalogue.MainMenuName, true);
-        Assert.True(_game.Host.RunUntil(() => _game.Events.Contains("activated " + SceneManager.MainMenuSceneName)));
+        _game.RunUntilArrived();
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
+        Assert.Equal(0, SceneManager.LevelTransitionLock);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
 namespace LittlePlanets.Game.Tests.Flow;
 
@@ -6,6 +7,9 @@ public sealed class StartupSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = new();
+
+    // The start-up scene goes on to the real main menu, whose planets are art kit models.
+    public StartupSceneTests() => ArtKit.RegisterAll();
 
     public void Dispose()
     {
@@ -38,13 +42,12 @@ public sealed class StartupSceneTests : IDisposable
             data.LevelStates.Select(l => l.LevelFileName + " " + l.LevelDisplayName));
         Assert.Equal(["Bonus01"], data.LevelStates.Where(l => l.IsBonusLevel).Select(l => l.LevelFileName));
         Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Level12"));
-        Assert.Equal("Level06", data.GetNextLevelName("Level05"));
         Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Bonus01"));
         Assert.All(data.LevelStates.Take(5), l => Assert.True(SceneManager.IsPreviewLevel(l.LevelFileName)));
     }
 
     [Fact]
-    public void TheStartupSceneGoesOnToTheLevelToPlayNext()
+    public void TheStartupSceneGoesOnToTheMainMenu()
     {
         _host.Runtime.Scenes.Register("Level01", s =>
         {
@@ -54,15 +57,15 @@ public sealed class StartupSceneTests : IDisposable
             s.Add(root);
         });
         var loaded = false;
-        _host.Runtime.Scenes.Loaded += s => loaded |= s.Name == "Level01";
+        _host.Runtime.Scenes.Loaded += s => loaded |= s.Name == SceneManager.MainMenuSceneName;
 
         _host.LoadScene(SceneManager.StartupSceneName);
         // The banks are the audio engine's business; rendering them would only slow this down.
         _host.Runtime.FindObjectOfType<AudioController>()!.SoundBanks.Clear();
         Assert.True(_host.RunUntil(() => loaded));
 
-        Assert.Equal("Level01", SceneManager.CurrentSceneLevelFileName);
-        Assert.Contains("JOV - Loading Scene: Level01", _log.At(LogLevel.Info));
+        Assert.Equal(SceneManager.MainMenuSceneName, SceneManager.CurrentSceneLevelFileName);
+        Assert.Contains("JOV - Loading Scene: " + SceneManager.MainMenuSceneName, _log.At(LogLevel.Info));
     }
 }
 

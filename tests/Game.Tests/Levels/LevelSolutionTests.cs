@@ -17,11 +17,7 @@ public sealed class LevelSolutionTests : IDisposable
         _host = new HeadlessHost();
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static string[] SolvedLevels() =>
         Directory.GetFiles(Path.GetDirectoryName(Solution.PathFor("any"))!, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
@@ -40,6 +36,25 @@ public sealed class LevelSolutionTests : IDisposable
 
         Assert.True(result.Won, result.Message);
         Assert.All(LevelManager.Inst!.PuzzleInst!.GetTownNotes(), t => Assert.True(t.bPowered, t.Name));
+    }
+
+    [Fact]
+    public void A_trace_follows_teo_the_power_and_the_last_tap_step_by_step()
+    {
+        var solution = Solution.Load("Level01", out var problem);
+        Assert.True(solution != null, problem);
+        var trace = new StringWriter();
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution!, trace: trace);
+
+        Assert.True(result.Won, result.Message);
+        var lines = trace.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(solution!.Steps.Count, lines.Length);
+        // Just after a tap Teo has set off; by the end of the wait he stands there holding what he took.
+        Assert.Contains("step 1 K NOT reached", lines[0]);
+        Assert.Contains("Teo at K", lines[1]);
+        Assert.Contains("step 1 K reached", lines[1]);
+        Assert.Contains("houses -", lines[1]);
     }
 
     [Fact]

@@ -10,26 +10,8 @@ namespace LittlePlanets.Game.Tests.Menus;
 
 internal static class Hosts
 {
-    /// <summary>
-    /// Destroys every object and disposes the host: cameras, lights, renderers and controllers
-    /// register themselves statically, and a leftover would be found by the next test.
-    /// </summary>
-    public static void TearDown(HeadlessHost host)
-    {
-        var runtime = host.Runtime;
-        foreach (var scene in runtime.LoadedScenes.ToArray())
-        {
-            if (scene.IsPersistent)
-            {
-                foreach (var root in scene.Roots.ToArray()) runtime.DestroyNow(root);
-            }
-            else
-            {
-                runtime.DetachScene(scene);
-            }
-        }
-        host.Dispose();
-    }
+    /// <summary>Disposes the host; its runtime takes every scene and controller down with it.</summary>
+    public static void TearDown(HeadlessHost host) => host.Dispose();
 }
 
 /// <summary>Tears a host down at the end of a using block.</summary>

@@ -86,9 +86,13 @@ public sealed class ScreenFittingTests
         Assert.Equal(0.9f, first.mUpperRight.Y, 5);
         Assert.Equal(new Rect(0.05f, 0.05f, 0.9f, 0.9f), first.GetAdjustedViewportRect());
 
+        // A second canvas arriving while the first still lives (one scene handing over to the next) keeps its object.
         var second = scene.Add(new SceneObject("SecondRoot")).AddComponent<SafeAreaAdjuster>();
         host.RunFrame();
-        Assert.True(second.Object.IsDestroyed);
+        Assert.False(second.Object.IsDestroyed);
+        Assert.Same(second, SafeAreaAdjuster.Instance);
+        host.Runtime.Destroy(second.Object);
+        host.RunFrame();
         Assert.Same(first, SafeAreaAdjuster.Instance);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tests.Menus;
 
@@ -36,11 +37,11 @@ public sealed class VolumeTests : IDisposable
 
         Assert.Equal(0.25f, w.ReadSave().SFXVolume, 2);
         Assert.Equal(0.8f, w.ReadSave().MusicVolume, 2);
-        Assert.Equal(UiIcons.Sound, IconOf(w, "Column/SFXButton"));
+        Assert.Equal(ArtIcons.Sound, IconOf(w, "Column/SFXButton"));
 
         w.Host.Drag(Vector2.Lerp(start, end, 0.25f), start - new Vector2(40, 0), frames: 4);
         Assert.Equal(0f, w.ReadSave().SFXVolume);
-        Assert.Equal(UiIcons.SoundOff, IconOf(w, "Column/SFXButton"));
+        Assert.Equal(ArtIcons.SoundOff, IconOf(w, "Column/SFXButton"));
     }
 
     [Theory]
@@ -55,18 +56,18 @@ public sealed class VolumeTests : IDisposable
         {
             w.Tap("Column/MusicButton");
             Assert.Equal(0f, w.ReadSave().MusicVolume);
-            Assert.Equal(UiIcons.MusicOff, IconOf(w, "Column/MusicButton"));
+            Assert.Equal(ArtIcons.MusicOff, IconOf(w, "Column/MusicButton"));
         }
         menu.ToggleMusic();
         Assert.Equal(restored, w.ReadSave().MusicVolume, 4);
         Assert.Equal(restored, menu.MusicSlider!.Value, 4);
-        Assert.Equal(UiIcons.Music, IconOf(w, "Column/MusicButton"));
+        Assert.Equal(ArtIcons.Music, IconOf(w, "Column/MusicButton"));
     }
 
     [Theory]
-    [InlineData(0f, UiIcons.MusicOff)]
-    [InlineData(0.001f, UiIcons.Music)]
-    [InlineData(1f, UiIcons.Music)]
+    [InlineData(0f, ArtIcons.MusicOff)]
+    [InlineData(0.001f, ArtIcons.Music)]
+    [InlineData(1f, ArtIcons.Music)]
     public void OnlyAVolumeOfExactlyZeroShowsTheOffIcon(float volume, string icon)
     {
         var w = Open(volume);

@@ -2,6 +2,7 @@ using System.Numerics;
 using LittlePlanets.Engine;
 
 using LittlePlanets.Game.Audio;
+using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Power;

@@ -41,6 +41,7 @@ public sealed class LevelTutorialTests : IDisposable
     [Theory]
     [InlineData("Level01", new[] { "Walk", "Place", "GoOn" }, new[] { "World", "K" })]
     [InlineData("Level02", new[] { "FetchCube", "LightTheLamp", "Charge", "TakeCharged", "Turn", "Place", "GoOn" }, new[] { "World", "CubeShelf", "BatteryShelf" })]
+    [InlineData("Level06", new[] { "FetchCube", "PowerKnob", "Knob", "GoOn" }, new[] { "World", "CubeShelf" })]
     public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
     {
         var load = _host.LoadScene(level);

@@ -22,11 +22,7 @@ public sealed class GroundDressingTests : IDisposable
         _scene.Add(_planet);
     }
 
-    public void Dispose()
-    {
-        foreach (var scene in _host.Runtime.LoadedScenes.ToList()) _host.Runtime.DetachScene(scene);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     public static TheoryData<float, float, float, float> CubeDirections => new()
     {

@@ -17,6 +17,7 @@ internal static class DeviceArt
     [
         new("Socket", 150, Socket),
         new("Charger", 220, Charger),
+        new("SocketAimed", 150, SocketAimed),
         new("SolarSpear", DeviceBudget, SolarSpear),
         new("Battery", DeviceBudget, Battery),
         new("WindTurbine", DeviceBudget, WindTurbine),
@@ -50,6 +51,22 @@ internal static class DeviceArt
         return root;
     }
 
+    // A socket for a device that works in one direction (a reflector's beam): its glow ring carries
+    // a chevron pointing the way the device will face (+Z).
+    private static SceneObject SocketAimed()
+    {
+        var root = Root("SocketAimed", Mesh("Socket.Base", SocketBase));
+        Part(root, "GlowRing", Mesh("SocketAimed.GlowRing", b =>
+        {
+            b.Annulus(V(0, 0.0625f, 0), 0.18f, 0.235f, 16, Color.White);
+            // An arrow head on the ground just past the ring, then a dash inside it, both pointing ahead.
+            b.TriangleFacing(V(-0.1f, 0.0625f, 0.25f), V(0.1f, 0.0625f, 0.25f), V(0, 0.0625f, 0.4f), Vector3.UnitY, Color.White);
+            b.QuadFacing(V(-0.025f, 0.0625f, 0.06f), V(0.025f, 0.0625f, 0.06f), V(0.025f, 0.0625f, 0.17f), V(-0.025f, 0.0625f, 0.17f), Vector3.UnitY, Color.White);
+        }), ArtMaterials.GlowRing, Vector3.Zero);
+        Empty(root, "Slot", V(0, SlotHeight, 0));
+        return root;
+    }
+
     // A socket with two coil posts that charge batteries.
     private static SceneObject Charger()
     {
@@ -67,7 +84,7 @@ internal static class DeviceArt
         return root;
     }
 
-    private static SceneObject Glow(SceneObject root, DeviceKind kind, Mesh mesh) =>
+    private static SceneObject Glow(SceneObject root, ItemType kind, Mesh mesh) =>
         Part(root, "Glow", mesh, ArtMaterials.Glow(kind), Vector3.Zero);
 
     // ---- devices ---------------------------------------------------------------------------
@@ -88,7 +105,7 @@ internal static class DeviceArt
         var pivot = V(0, 0.085f, 0.11f);
         var bar = Mesh("Battery.ChargeBar", pivot, b => b.Box(V(0, 0.2f, 0.112f), V(0.042f, 0.23f, 0.01f), Color.White, BoxFaces.Back));
         Part(root, "ChargeBar", bar, ArtMaterials.ChargeBar, pivot);
-        Glow(root, DeviceKind.Battery, Mesh("Battery.Glow", b => b.Annulus(V(0, 0.4005f, 0), 0.05f, 0.097f, 10, Color.White)));
+        Glow(root, ItemType.Battery, Mesh("Battery.Glow", b => b.Annulus(V(0, 0.4005f, 0), 0.05f, 0.097f, 10, Color.White)));
         return root;
     }
 
@@ -115,28 +132,33 @@ internal static class DeviceArt
             }
         });
         Part(root, "Rotor", rotor, ArtMaterials.Lit, V(0, 0.585f, 0.08f));
-        Glow(root, DeviceKind.WindTurbine, Mesh("WindTurbine.Glow", b => b.Cylinder(V(0, 0.3f, 0), 0.032f, 0.031f, 0.025f, 6, Color.White, false, false)));
+        Glow(root, ItemType.WindTurbine, Mesh("WindTurbine.Glow", b => b.Cylinder(V(0, 0.3f, 0), 0.032f, 0.031f, 0.025f, 6, Color.White, false, false)));
         return root;
     }
 
-    // A spear, 0.64 tall, with a solar "Panel" folded up against its shaft; the panel hinges at its
-    // base edge about local X (turn it +90° about X to swing it forward and lay it flat, cells up).
+    // A spear, 0.64 tall, with a solar "Panel" folded up against its shaft. The panel hinges at its
+    // base edge about local X (turn it +90° about X to swing it forward and lay it flat, cells up);
+    // its "Head" (pivot at the panel's centre, cells on its +Z face) is what turns to follow the sun.
     private static SceneObject SolarSpear()
     {
         var root = Root("SolarSpear", Mesh("SolarSpear.Body", b =>
         {
             b.Cylinder(Vector3.Zero, 0.075f, 0.06f, 0.04f, 6, Palette.MetalDark, capBottom: false);
             b.Tube(V(0, 0.04f, 0), V(0, 0.49f, 0), 0.024f, 0.02f, 6, Palette.WoodLight, capFrom: false, capTo: false);
+            b.Cylinder(V(0, 0.21f, 0), 0.03f, 0.03f, 0.025f, 6, Palette.MetalDark, capBottom: false);
             b.Cylinder(V(0, 0.47f, 0), 0f, 0.045f, 0.04f, 4, Palette.Buckle, capTop: false, angleOffsetDegrees: 45f);
             b.Cylinder(V(0, 0.51f, 0), 0.045f, 0f, 0.13f, 4, Palette.Buckle, capBottom: false, angleOffsetDegrees: 45f);
         }));
-        // Folded, the cells face the shaft (−Z) and the frame's back faces out.
+        // The hinge: a knuckle on the shaft and an arm up the middle of the panel's back.
         var hinge = V(0, 0.22f, 0.035f);
-        Part(root, "Panel", Mesh("SolarSpear.Panel", hinge, b =>
+        var panel = Part(root, "Panel", Mesh("SolarSpear.Panel", hinge, b =>
         {
-            using (b.Transform(hinge + V(0, 0.11f, 0.012f), FaceBack)) PanelFace(b, Vector3.Zero, 0.26f, 0.22f, 2);
-        }), ArtMaterials.SolarPanel, hinge);
-        Glow(root, DeviceKind.SolarPanel, Mesh("SolarSpear.Glow", b => b.Ico(V(0, 0.5f, 0), V(0.03f, 0.03f, 0.03f), 0, Color.White)));
+            b.Tube(hinge + V(-0.03f, 0, 0), hinge + V(0.03f, 0, 0), 0.012f, 0.012f, 5, Palette.MetalDark);
+            b.Box(hinge + V(0, 0.07f, 0.003f), V(0.022f, 0.14f, 0.01f), Palette.MetalDark);
+        }), ArtMaterials.Lit, hinge);
+        // Folded, the head faces the shaft (−Z) and shows the frame's back.
+        Part(panel, "Head", Mesh("SolarSpear.Head", b => PanelFace(b, Vector3.Zero, 0.34f, 0.28f, 2)), ArtMaterials.SolarPanel, V(0, 0.14f, 0.012f), FaceBack);
+        Glow(root, ItemType.SolarPanel, Mesh("SolarSpear.Glow", b => b.Ico(V(0, 0.5f, 0), V(0.03f, 0.03f, 0.03f), 0, Color.White)));
         return root;
     }
 
@@ -158,7 +180,9 @@ internal static class DeviceArt
         }
     }
 
-    // A tall spear, 0.86, crowned with three fixed panels; "Pips" holds "Pip0".."Pip3" (pip k shows k inputs; one is shown at a time).
+    // A tall spear, 0.86, crowned with three fixed panels. "Pips" rings the shaft under the crown,
+    // wide enough to show past it from above: its "Ring" is always there, "Pip0" (empty) shows no
+    // input and "Pip1".."Pip3" light 1..3 suns on the ring (pip k shows k inputs; one is shown at a time). "BeamTarget" is where beams end.
     private static SceneObject SuperSolarSpear()
     {
         var root = Root("SuperSolarSpear", Mesh("SuperSolarSpear.Body", b =>
@@ -186,28 +210,38 @@ internal static class DeviceArt
             }
         });
         Part(root, "Crown", crown, ArtMaterials.SolarPanel, Vector3.Zero);
-        var pips = Empty(root, "Pips", V(0, 0.25f, 0.047f));
-        var pipMaterial = ArtMaterials.Glow(DeviceKind.SuperSolarSpear);
+        // Big enough to count from across the planet: a sun is 0.2 across, clear of the petals.
+        const float ring = 0.38f;
+        var pips = Empty(root, "Pips", V(0, 0.6f, 0));
+        var pipMaterial = ArtMaterials.Glow(ItemType.SuperSolarSpear);
+        Part(pips, "Ring", Mesh("SuperSolarSpear.Ring", b => b.Annulus(Vector3.Zero, ring - 0.012f, ring + 0.012f, 16, Color.White.WithAlpha(0.6f))), pipMaterial, Vector3.Zero);
         for (var k = 0; k <= 3; k++)
         {
             var count = k;
+            if (count == 0)
+            {
+                // No input: the ring alone.
+                Empty(pips, "Pip0", Vector3.Zero);
+                continue;
+            }
             var mesh = Mesh("SuperSolarSpear.Pip" + k, b =>
             {
-                if (count == 0)
+                // The suns take the three places round the ring in turn, the first at the front.
+                for (var i = 0; i < count; i++)
                 {
-                    using (b.Transform(Vector3.Zero, FaceForward)) b.Annulus(Vector3.Zero, 0.01f, 0.017f, 8, Color.White);
-                    return;
+                    var a = MathF.PI / 2f + i * MathF.Tau / 3f;
+                    b.Sphere(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring, V(0.1f, 0.1f, 0.1f), 2, 5, Color.White);
                 }
-                for (var i = 0; i < count; i++) b.Sphere(V((i - (count - 1) / 2f) * 0.042f, 0, 0), V(0.015f, 0.015f, 0.01f), 2, 4, Color.White);
             });
-            var pip = Part(pips, "Pip" + k, mesh, pipMaterial, Vector3.Zero);
-            pip.SetActive(k == 0);
+            Part(pips, "Pip" + k, mesh, pipMaterial, Vector3.Zero).SetActive(false);
         }
-        Glow(root, DeviceKind.SuperSolarSpear, Mesh("SuperSolarSpear.Glow", b => b.Annulus(V(0, 0.6705f, 0), 0.045f, 0.088f, 12, Color.White)));
+        Glow(root, ItemType.SuperSolarSpear, Mesh("SuperSolarSpear.Glow", b => b.Annulus(V(0, 0.6705f, 0), 0.045f, 0.088f, 12, Color.White)));
+        Empty(root, "BeamTarget", V(0, 0.74f, 0));
         return root;
     }
 
-    // A tripod, 0.52 tall, holding a round "Mirror" (pivot at its centre, facing +Z) in a fork.
+    // A tripod, 0.52 tall, holding a round "Mirror" (pivot at its centre, facing +Z) in a fork;
+    // "BeamOrigin" is the mirror's centre when it stands upright, where a beam leaves it.
     private static SceneObject LightReflector()
     {
         var root = Root("LightReflector", Mesh("LightReflector.Stand", b =>
@@ -235,7 +269,8 @@ internal static class DeviceArt
         Part(mirror, "Glow", Mesh("LightReflector.Glow", b =>
         {
             using (b.Transform(V(0, 0, 0.019f), FaceForward)) b.Annulus(Vector3.Zero, 0.135f, 0.152f, 12, Color.White);
-        }), ArtMaterials.Glow(DeviceKind.LightReflector), Vector3.Zero);
+        }), ArtMaterials.Glow(ItemType.LightReflector), Vector3.Zero);
+        Empty(root, "BeamOrigin", pivot + V(0, 0, 0.02f));
         return root;
     }
 
@@ -262,7 +297,7 @@ internal static class DeviceArt
             b.Ico(V(0, 0.062f, -0.27f), V(0.026f, 0.026f, 0.026f), 0, Palette.WoodLight);
             b.Tube(V(-0.025f, 0, 0), V(0.025f, 0, 0), 0.012f, 0.012f, 5, Palette.Metal);
         }), ArtMaterials.Lit, V(0, 0.48f, -0.06f));
-        Glow(root, DeviceKind.WaterTreatment, Mesh("WaterPump.Glow", b => b.Cylinder(V(0, 0.2f, 0), 0.075f, 0.0745f, 0.025f, 8, Color.White, false, false)));
+        Glow(root, ItemType.WaterTreatment, Mesh("WaterPump.Glow", b => b.Cylinder(V(0, 0.2f, 0), 0.075f, 0.0745f, 0.025f, 8, Color.White, false, false)));
         return root;
     }
 
@@ -285,7 +320,7 @@ internal static class DeviceArt
             b.Tube(V(0.03f, 0, 0), V(0.03f, 0.2f, 0.03f), 0.011f, 0.01f, 5, Palette.Metal, capFrom: false, capTo: false);
             b.Ico(V(0.03f, 0.21f, 0.032f), V(0.025f, 0.025f, 0.025f), 0, Palette.Scarf);
         }), ArtMaterials.Lit, V(0.17f, 0.19f, 0));
-        Glow(root, DeviceKind.CarbonCapture, Mesh("CarbonCapture.Glow", b => b.Box(V(0, 0.285f, 0.146f), V(0.22f, 0.018f, 0.008f), Color.White, BoxFaces.Back)));
+        Glow(root, ItemType.CarbonCapture, Mesh("CarbonCapture.Glow", b => b.Box(V(0, 0.285f, 0.146f), V(0.22f, 0.018f, 0.008f), Color.White, BoxFaces.Back)));
         return root;
     }
 
@@ -321,7 +356,7 @@ internal static class DeviceArt
         }), ArtMaterials.Lit, hinge);
         var board = Part(root, "Billboard", Mesh("WasteToEnergy.Board", V(-0.25f, 0.5f, 0.14f), b =>
             b.Box(V(-0.25f, 0.55f, 0.14f), V(0.16f, 0.1f, 0.016f), Palette.Rubber)), ArtMaterials.Lit, V(-0.25f, 0.5f, 0.14f));
-        var pipMaterial = ArtMaterials.Glow(DeviceKind.WasteToEnergy);
+        var pipMaterial = ArtMaterials.Glow(ItemType.WasteToEnergy);
         for (var k = 0; k <= 3; k++)
         {
             var count = k;
@@ -337,7 +372,7 @@ internal static class DeviceArt
             var pip = Part(board, "Pip" + k, mesh, pipMaterial, V(0, 0.05f, 0.011f));
             pip.SetActive(k == 0);
         }
-        Glow(root, DeviceKind.WasteToEnergy, Mesh("WasteToEnergy.Glow", b => b.Box(V(0, 0.065f, 0.207f), V(0.2f, 0.022f, 0.006f), Color.White, BoxFaces.Back)));
+        Glow(root, ItemType.WasteToEnergy, Mesh("WasteToEnergy.Glow", b => b.Box(V(0, 0.065f, 0.207f), V(0.2f, 0.022f, 0.006f), Color.White, BoxFaces.Back)));
         return root;
     }
 
@@ -362,7 +397,7 @@ internal static class DeviceArt
             // Dark, so the glowing faces read against it.
             using (b.Transform(centre, tip)) b.BevelBox(Vector3.Zero, V(edge, edge, edge), 0.03f, Color.FromHex("#4A4458"));
         }));
-        Glow(root, DeviceKind.EnergyCube, Mesh("EnergyCube.Glow", b =>
+        Glow(root, ItemType.EnergyCube, Mesh("EnergyCube.Glow", b =>
         {
             using (b.Transform(centre, tip))
             {

@@ -27,6 +27,7 @@ internal static class PlanetArt
             yield return new("PlanetSmall." + bm, 400, () => Named(PlanetBuilder.Build(DefaultSeed(bm), bm, 1f, subdivisions: PlanetBuilder.SmallSubdivisions), "PlanetSmall." + bm));
         }
         yield return new("PlanetWater", 400, () => Root("PlanetWater", PlanetBuilder.WaterMesh(LevelRadius), ArtMaterials.Water));
+        yield return new("FerryWater", 120, FerryWater);
         yield return new("NextLevelPlanet", 450, NextLevelPlanet);
         yield return new("PlanetHalo", 320, PlanetHalo);
     }
@@ -57,6 +58,37 @@ internal static class PlanetArt
         o.Name = name;
         return o;
     }
+
+    // A sheet of open water on a unit sphere about +Y, 26 degrees across its radius: scaled to just
+    // above a planet's sea floor, it floods the low ground a ferry crosses while the shores rise
+    // through it. Facets vary in shade so the surface reads as rippled.
+    private static SceneObject FerryWater() => Root("FerryWater", Mesh("FerryWater", b =>
+    {
+        const int segments = 14;
+        ReadOnlySpan<float> rings = [0f, 7f, 14f, 20f, 26f];
+        static Vector3 At(float polar, float azimuth)
+        {
+            var p = polar * MathX.Deg2Rad;
+            var a = azimuth * MathX.Deg2Rad;
+            return new Vector3(MathF.Sin(p) * MathF.Cos(a), MathF.Cos(p), MathF.Sin(p) * MathF.Sin(a));
+        }
+        for (var ring = 1; ring < rings.Length; ring++)
+        {
+            for (var k = 0; k < segments; k++)
+            {
+                float a0 = k * 360f / segments, a1 = (k + 1) * 360f / segments;
+                // Alternate rings twist by half a step so the facets interlock.
+                var twist = ring % 2 == 0 ? 180f / segments : 0f;
+                var shade = 0.9f + 0.16f * Noise.Hash01(31, ring * segments + k);
+                var c = Paint.Shade(Color.White, shade);
+                Vector3 i0 = At(rings[ring - 1], a0 + twist), i1 = At(rings[ring - 1], a1 + twist);
+                Vector3 o0 = At(rings[ring], a0), o1 = At(rings[ring], a1);
+                b.TriangleAway(i0, o0, o1, Vector3.Zero, c);
+                // The first ring closes on the pole: its inner edge has no width.
+                if (ring > 1) b.TriangleAway(i0, o1, i1, Vector3.Zero, Paint.Shade(Color.White, shade * 0.96f));
+            }
+        }
+    }), ArtMaterials.Water);
 
     // A small clean-looking planet with a soft halo ring that invites a press.
     private static SceneObject NextLevelPlanet()

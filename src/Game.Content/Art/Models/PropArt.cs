@@ -18,6 +18,7 @@ internal static class PropArt
         new("Ferry", 300, Ferry),
         new("GizmoSegment", 300, GizmoSegment),
         new("GizmoHandle", 150, GizmoHandle),
+        new("GizmoDial", 500, GizmoDial),
         new("PowerPole", 120, PowerPole),
         new("PowerCable", 20, PowerCable),
         new("Proton", 40, Proton),
@@ -152,6 +153,28 @@ internal static class PropArt
     private static SceneObject GizmoSegment() =>
         Root("GizmoSegment", ArtShapes.SphericalWedge(0f, 5f, 0f, 90f, -90f, 90f), ArtMaterials.World);
 
+    // A round plate about +Y, 30 degrees across its radius, standing proud of any terrain on a
+    // radius-5 world (top at 5.34) so it reads as a part of its own; its grass differs from the
+    // planet's ground and a copper seam rings its edge, so its turning shows.
+    private static SceneObject GizmoDial()
+    {
+        const float top = 5.34f, edgeLat = 60f;
+        var root = Root("GizmoDial", ArtShapes.SphericalWedge(4.6f, top, 0f, 360f, edgeLat, 90f), ArtMaterials.World);
+        var ringRadius = top * MathF.Cos(edgeLat * MathX.Deg2Rad);
+        var ringHeight = top * MathF.Sin(edgeLat * MathX.Deg2Rad);
+        Part(root, "Seam", Mesh("GizmoDial.Seam", b =>
+        {
+            b.Torus(V(0, ringHeight, 0), ringRadius, 0.07f, 24, 4, Palette.Copper);
+            // Studs at the quarter turns: the steps the dial settles on.
+            for (var k = 0; k < 4; k++)
+            {
+                var a = k * MathF.PI / 2f;
+                b.Sphere(V(MathF.Sin(a) * ringRadius, ringHeight + 0.03f, MathF.Cos(a) * ringRadius), V(0.11f, 0.11f, 0.11f), 2, 6, Palette.Buckle);
+            }
+        }), ArtMaterials.Shiny, Vector3.Zero);
+        return root;
+    }
+
     // A knob whose "Handles" (two arrowheads, grown and shrunk by the game) point along ±X.
     private static SceneObject GizmoHandle()
     {
@@ -196,17 +219,24 @@ internal static class PropArt
     // A bead of light that runs along powered lines.
     private static SceneObject Proton() => Root("Proton", Mesh("Proton", b => b.Ico(Vector3.Zero, V(0.04f, 0.04f, 0.04f), 0, Color.White)), ArtMaterials.Proton);
 
-    // The shaft of sunlight: "Sun" (the first child, where panels look) glows at the top, "Rays" is
-    // a soft open cylinder of radius 1.2 from the origin up +Y to the sun, fading as it climbs.
+    // The shaft of sunlight for a level planet, standing on the planet's centre: "Sun" (the first
+    // child, an empty where panels look) sits at its top, 22 up; "Rays" is a soft open column of
+    // radius 1.2 rising from just under the planet's surface (radius 5) and fading as it climbs.
+    public const float SunRaysRadius = 1.2f;
+
     private static SceneObject SunRays()
     {
-        const float height = 14f;
+        const float foot = 4.6f;
+        const float top = 22f;
         var root = Root("SunRays");
-        Part(root, "Sun", Mesh("SunRays.Sun", b => b.Ico(Vector3.Zero, V(0.7f, 0.7f, 0.7f), 1, Color.White)), ArtMaterials.Sun, V(0, height, 0));
+        Empty(root, "Sun", V(0, top, 0));
         Part(root, "Rays", Mesh("SunRays.Rays", b =>
         {
-            FadingTube(b, 1.2f, 1.2f, height, 16, new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.08f));
-            FadingTube(b, 0.7f, 0.9f, height, 10, new Color(1, 1, 1, 0.4f), new Color(1, 1, 1, 0.05f));
+            using (b.Translate(V(0, foot, 0)))
+            {
+                FadingTube(b, SunRaysRadius, SunRaysRadius * 1.15f, top - foot, 16, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0f));
+                FadingTube(b, SunRaysRadius * 0.6f, SunRaysRadius * 0.75f, (top - foot) * 0.8f, 10, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0f));
+            }
         }), ArtMaterials.SunRay, Vector3.Zero);
         return root;
     }

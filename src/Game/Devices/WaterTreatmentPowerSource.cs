@@ -1,0 +1,55 @@
+using LittlePlanets.Game.Input;
+using LittlePlanets.Game.Power;
+namespace LittlePlanets.Game.Devices;
+
+/// <summary>A pump's source: switches on at the stroke that reaches <see cref="numPumpsRequired"/>.</summary>
+public class WaterTreatmentPowerSource : ItemPowerSource
+{
+    public int numPumpsRequired = 3;
+    private WaterTreatment? _waterTreatment;
+
+    public WaterTreatment? Pump => _waterTreatment ??= GetComponent<WaterTreatment>();
+
+    protected override void OnStart()
+    {
+        // Fewer than one stroke would make every step of the water's colour a division by zero.
+        if (numPumpsRequired < 1)
+        {
+            LittlePlanets.Engine.Log.Warning($"'{Object.Name}' needs at least one pump stroke; using 1.", Object);
+            numPumpsRequired = 1;
+        }
+        Pump?.SetTotalPumpsRequired(numPumpsRequired);
+        base.OnStart();
+    }
+
+    public void OnTap(TapInfo tapInfo)
+    {
+        var pump = Pump;
+        if (pump == null) return;
+        pump.Pump();
+        if (IsCharged && HasAnyPowerOutputs()) TurnOnPower(this);
+    }
+
+    public bool IsCharged => Pump is { } p && p.numPumps >= numPumpsRequired;
+
+    public override bool ShouldPowerOnPlacement() => IsCharged;
+
+    public override void OnItemPickedUp()
+    {
+        base.OnItemPickedUp();
+        TurnOffPower();
+        Pump?.ResetPumps();
+    }
+
+    public override void OnPoweredOn()
+    {
+        base.OnPoweredOn();
+        Pump?.NotifyPower(true);
+    }
+
+    public override void OnPoweredOff()
+    {
+        base.OnPoweredOff();
+        Pump?.NotifyPower(false);
+    }
+}

@@ -1,0 +1,31 @@
+using LittlePlanets.Engine;
+namespace LittlePlanets.Game.Vehicles;
+
+/// <summary>A car that shuttles between the ends of its path while powered, turning back at ends and at closed gates.</summary>
+public class PingPongCarController : CarController
+{
+    public float AdvanceSpeed = 0.3f;
+    public float Direction = 1f;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (car != null) Direction = CarDirections.Initial(car, Direction);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (car == null || !car.IsMoving()) return;
+        car.SetSplinePosition(car.GetSplinePosition() + Time.DeltaTime * AdvanceSpeed * Direction);
+    }
+
+    public override void OnPoweredOn() => car?.StartMovement();
+
+    public override void OnPoweredOff() => car?.EndMovement();
+
+    public override void OnReachedEndOfSpline() => Direction = -1f;
+
+    public override void OnReachedBeginningOfSpline() => Direction = 1f;
+
+    public override void OnBlockedByGate(CarPathGateNode gate) => Direction = -Direction;
+}
