@@ -59,7 +59,7 @@ internal sealed class DrawRecording
         _entries.Add(new Entry { Op = Op.Projection, X = x, Y = glY, W = w, H = h, Matrix = projection });
 
     internal unsafe void Stars(RlMesh mesh, RlMaterial material, Matrix4x4 rotation, Matrix4x4 model) =>
-        _entries.Add(new Entry { Op = Op.Stars, Mesh = mesh, Material = material, Texture = material.Maps[0].Texture, Clear = material.Maps[0].Color, Matrix = model, Shader = default, X = 0 });
+        _entries.Add(new Entry { Op = Op.Stars, Mesh = mesh, Material = material, Texture = material.Maps[0].Texture, Clear = material.Maps[0].Color, Matrix = model });
 
     internal void View(Matrix4x4 view) => _entries.Add(new Entry { Op = Op.View, Matrix = view });
 
