@@ -24,6 +24,7 @@ internal sealed class DrawRecording
         public RlMaterial Material;
         public Texture2D Texture;
         public Matrix4x4 Matrix;
+        public Matrix4x4 View;
         public int X, Y, W, H;
         public RlColor Clear;
         public bool HasClear, Cull, Transparent;
@@ -59,7 +60,7 @@ internal sealed class DrawRecording
         _entries.Add(new Entry { Op = Op.Projection, X = x, Y = glY, W = w, H = h, Matrix = projection });
 
     internal unsafe void Stars(RlMesh mesh, RlMaterial material, Matrix4x4 rotation, Matrix4x4 model) =>
-        _entries.Add(new Entry { Op = Op.Stars, Mesh = mesh, Material = material, Texture = material.Maps[0].Texture, Clear = material.Maps[0].Color, Matrix = model });
+        _entries.Add(new Entry { Op = Op.Stars, Mesh = mesh, Material = material, Texture = material.Maps[0].Texture, Clear = material.Maps[0].Color, Matrix = model, View = rotation });
 
     internal void View(Matrix4x4 view) => _entries.Add(new Entry { Op = Op.View, Matrix = view });
 
@@ -119,7 +120,7 @@ internal sealed class DrawRecording
                     break;
                 case Op.Stars:
                 {
-                    Rlgl.SetMatrixModelView(e.Matrix);
+                    Rlgl.SetMatrixModelView(e.View);
                     Rlgl.DisableDepthTest();
                     Rlgl.DisableDepthMask();
                     Rlgl.DisableBackfaceCulling();
