@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         InputBackend = new RaylibInputBackend();
         _draw = Draw;
         QueryDpi = MonitorDpi;
+        if (runtime.Video.Decoder is StandInVideoDecoder) runtime.Video.Decoder = new FfmpegVideoDecoder();
     }
 
     public Runtime Runtime { get; }

@@ -9,7 +9,7 @@ namespace LittlePlanets.Engine.Desktop;
 /// Raw input from the raylib window: mouse, keyboard, typed text, touch points and up to four
 /// game controllers. Positions are window pixels with the origin at the top-left.
 /// </summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed class RaylibInputBackend : IInputBackend, ICursorBackend
 {
     private const int MaxGamepads = 4;
     private static readonly Key[] _keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -41,6 +41,11 @@ public sealed class RaylibInputBackend : IInputBackend
         into.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         into.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // MouseClicksWithinPoll stays 0 here: raylib's own window callback overwrites one held
+        // state per button (it queues keys, not buttons), its gesture recogniser turns a press
+        // and release in one poll back into "no gesture", and the window library is linked into
+        // it with hidden symbols, so no callback of ours can be installed. A press and release
+        // between two frames therefore never reaches us from this backend.
         into.MouseWheel = Raylib.GetMouseWheelMove();
 
         foreach (var k in _keys)
@@ -78,6 +83,10 @@ public sealed class RaylibInputBackend : IInputBackend
             into.Gamepads.Add(pad);
         }
     }
+
+    /// <summary>Needs the open window.</summary>
+    public void SetCursor(CursorShape shape) =>
+        Raylib.SetMouseCursor(shape == CursorShape.PointingHand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     /// <summary>raylib reports triggers from -1 (released) to 1 (pressed).</summary>
     internal static float TriggerToUnit(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);

@@ -15,6 +15,7 @@ public sealed class UiRenderer : IDisposable
 {
     private readonly string _contentRoot;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Texture, NativeTexture> _images = new();
     private readonly ConditionalWeakTable<Toggle, StrongBox<float>> _knobs = new();
     private bool _clipping;
     private Rect _clip;
@@ -149,6 +150,12 @@ public sealed class UiRenderer : IDisposable
         else if (sprite.Target?.Native is Texture2D tex)
         {
             texture = tex;
+        }
+        else if (sprite.Image is { } image)
+        {
+            if (!_images.TryGetValue(image, out var native)) _images.Add(image, native = new NativeTexture());
+            native.Sync(image);
+            texture = native.Texture;
         }
         else if (!string.IsNullOrEmpty(sprite.Texture))
         {
@@ -360,5 +367,7 @@ public sealed class UiRenderer : IDisposable
             if (t is { } tex) Raylib.UnloadTexture(tex);
         }
         _textures.Clear();
+        foreach (var (_, native) in _images) native.Dispose();
+        _images.Clear();
     }
 }

@@ -489,6 +489,20 @@ public sealed partial class AudioEngine : EngineSystem
         return voice.Id;
     }
 
+    /// <summary>
+    /// Plays mono samples at <see cref="SampleRate"/> unpositioned on a bus (a movie's soundtrack),
+    /// under the bus and player volumes like any event. Returns the playing id, or 0.
+    /// </summary>
+    public uint PlaySamples(float[] pcm, AudioBus bus = AudioBus.Music, float volume = 1f, string name = "samples")
+    {
+        if (pcm.Length == 0) return 0;
+        var e = new EventDef { Name = name, Bus = bus, Volume = volume, Spatial = false, Priority = 100, MaxInstances = 1 };
+        var voice = AllocateVoice(e.Priority);
+        if (voice == null) return 0;
+        StartVoice(voice, e, pcm, null, volume, 0f, NextId());
+        return voice.Id;
+    }
+
     private uint NextId()
     {
         _nextPlayingId++;

@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputBackend
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly Dictionary<int, RawGamepad> _gamepads = new();
     private readonly List<char> _typed = new();
+    private readonly int[] _clicks = new int[3];
     private float _wheel;
 
     public Vector2 MousePosition { get; set; }
@@ -45,6 +46,13 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     public void MoveMouse(Vector2 position) => MousePosition = position;
+
+    /// <summary>A press and release that both happen before the next poll (a fast touchpad tap).</summary>
+    public void ClickMouse(Vector2 position, int button = 0)
+    {
+        MousePosition = position;
+        _clicks[button]++;
+    }
 
     public void ReleaseMouse(int button = 0) => _mouseButtons[button] = false;
 
@@ -87,6 +95,8 @@ public sealed class ScriptedInput : IInputBackend
     {
         into.MousePosition = MousePosition;
         Array.Copy(_mouseButtons, into.MouseButtons, 3);
+        Array.Copy(_clicks, into.MouseClicksWithinPoll, 3);
+        Array.Clear(_clicks);
         into.MouseWheel = _wheel;
         _wheel = 0;
         foreach (var id in _fingerOrder) into.Touches.Add(new RawTouch(id, _fingers[id]));

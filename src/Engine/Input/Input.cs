@@ -18,6 +18,9 @@ public sealed class Input : EngineSystem
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseBefore = new bool[3];
+    // Clicks that began and ended between two polls, each played as one frame down and one up.
+    private readonly int[] _clicksOwed = new int[3];
+    private readonly bool[] _clickHeld = new bool[3];
     private readonly List<char> _typed = new();
     private readonly List<Gamepad> _gamepads = new();
     private bool _rawFocus = true;
@@ -53,6 +56,25 @@ public sealed class Input : EngineSystem
     public bool GetMouseButtonDown(int button) => _mouse[button] && !_mouseBefore[button];
     public bool GetMouseButtonUp(int button) => !_mouse[button] && _mouseBefore[button];
 
+    /// <summary>
+    /// The cursor shape asked for this frame. Whatever points at something clickable sets it in
+    /// its step; the next input step shows it and falls back to the default, so a shape lasts only
+    /// while someone keeps asking for it.
+    /// </summary>
+    public CursorShape Cursor { get; set; }
+
+    /// <summary>The cursor shape shown now.</summary>
+    public CursorShape ShownCursor { get; private set; }
+
+    private void ApplyCursor()
+    {
+        var wanted = Cursor;
+        Cursor = CursorShape.Default;
+        if (wanted == ShownCursor) return;
+        ShownCursor = wanted;
+        (Backend as ICursorBackend)?.SetCursor(wanted);
+    }
+
     // ---------------------------------------------------------------- keys
 
     public bool GetKey(Key key) => _keys[(int)key];
@@ -74,12 +96,16 @@ public sealed class Input : EngineSystem
     }
 
     public event Action<Gamepad>? GamepadConnected;
+
+    /// <summary>What the player last used: a press of a key or a controller, or a move or press of the pointer.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
     public event Action<Gamepad>? GamepadDisconnected;
 
     // ---------------------------------------------------------------- the input step
 
     protected internal override void OnInput()
     {
+        ApplyCursor();
         _raw.Clear();
         Backend?.Poll(_raw);
 
@@ -96,7 +122,7 @@ public sealed class Input : EngineSystem
         MousePosition = mouse;
         MouseWheel = _raw.MouseWheel;
         Array.Copy(_mouse, _mouseBefore, 3);
-        for (var i = 0; i < 3; i++) _mouse[i] = _raw.MouseButtons[i];
+        for (var i = 0; i < 3; i++) _mouse[i] = MouseButtonNow(i);
 
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Clear(_keys);
@@ -109,6 +135,35 @@ public sealed class Input : EngineSystem
 
         UpdateTouches();
         UpdateGamepads();
+        UpdateLastDevice();
+    }
+
+    private void UpdateLastDevice()
+    {
+        if (_raw.KeysDown.Count > 0) LastDevice = InputDevice.Keyboard;
+        foreach (var pad in _raw.Gamepads)
+        {
+            if (pad.ButtonsDown.Count > 0 || pad.Axes.Take(4).Any(static a => MathF.Abs(a) > 0.5f)) LastDevice = InputDevice.Controller;
+        }
+        // Only a real move of the pointer: a jitter of a pixel is not the player reaching for the mouse.
+        if (_touches.Count > 0 || _mouse[0] || _mouse[1] || MouseDelta.LengthSquared() > 16f) LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>A held button as reported, or a quick click owed: down for this frame, up the next.</summary>
+    private bool MouseButtonNow(int i)
+    {
+        var held = _raw.MouseButtons[i];
+        // A few owed clicks at most: a burst is not replayed for seconds afterwards.
+        _clicksOwed[i] = Math.Min(2, _clicksOwed[i] + Math.Max(0, _raw.MouseClicksWithinPoll[i]));
+        if (_clickHeld[i])
+        {
+            _clickHeld[i] = false;
+            return false;
+        }
+        if (held || _clicksOwed[i] == 0 || _mouseBefore[i]) return held;
+        _clicksOwed[i]--;
+        _clickHeld[i] = true;
+        return true;
     }
 
     private void UpdateTouches()

@@ -11,12 +11,32 @@ public interface IInputBackend
     void Poll(RawInput into);
 }
 
+/// <summary>A backend that can change the shape of the mouse cursor over its window.</summary>
+public interface ICursorBackend
+{
+    void SetCursor(CursorShape shape);
+}
+
+/// <summary>Shapes of the mouse cursor.</summary>
+public enum CursorShape
+{
+    Default,
+    /// <summary>Over something a click would act on.</summary>
+    PointingHand,
+}
+
 /// <summary>One frame's raw device state, in screen pixels (origin top-left, Y down).</summary>
 public sealed class RawInput
 {
     public Vector2 MousePosition;
     /// <summary>Left, right, middle.</summary>
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// Presses of each button that went down and came up again since the previous poll, which
+    /// the held state above cannot show. Only a backend that sees the window's button events can
+    /// report them; one that reads held state leaves them 0.
+    /// </summary>
+    public readonly int[] MouseClicksWithinPoll = new int[3];
     public float MouseWheel;
     /// <summary>Fingers touching the screen now; ids stay the same while a finger stays down.</summary>
     public readonly List<RawTouch> Touches = new();
@@ -34,6 +54,7 @@ public sealed class RawInput
         TypedText.Clear();
         Gamepads.Clear();
         Array.Clear(MouseButtons);
+        Array.Clear(MouseClicksWithinPoll);
     }
 }
 
@@ -71,3 +92,6 @@ public enum Key
 
 /// <summary>Indices into <see cref="RawGamepad.Axes"/>.</summary>
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>Kinds of device a player plays with, for prompts that name what to press.</summary>
+public enum InputDevice { Pointer, Keyboard, Controller }

@@ -40,10 +40,12 @@ public sealed class Sprite : UiGraphic
     public string Texture = "";
     /// <summary>A render target drawn instead of a file (movies, screen copies).</summary>
     public RenderTarget? Target;
+    /// <summary>Pixels the game updates itself (a movie's frames); uploaded again when they change.</summary>
+    public Texture? Image;
     /// <summary>Keep the image's own aspect inside the rect (icons are square).</summary>
     public bool PreserveAspect = true;
     /// <summary>Clockwise rotation in degrees around the rect's centre (spinning icons).</summary>
     public float Rotation;
 
-    public bool HasImage => Target != null || !string.IsNullOrEmpty(Texture) || !string.IsNullOrEmpty(Icon);
+    public bool HasImage => Target != null || Image != null || !string.IsNullOrEmpty(Texture) || !string.IsNullOrEmpty(Icon);
 }

@@ -40,6 +40,13 @@ public static class ArtIcons
     public const string SolarSpear = "solar_spear";
     public const string SuperSpear = "super_spear";
     public const string Reflector = "reflector";
+    // Devices and the things of the planet the tutorials name.
+    public const string Battery = "battery";
+    public const string Cube = "cube";
+    public const string Turbine = "turbine";
+    public const string Wind = "wind";
+    public const string Fan = "fan";
+    public const string Gate = "gate";
 
     /// <summary>Window light in a lit house.</summary>
     private static readonly Color Warm = Color.FromHex("#FFD666");
@@ -139,6 +146,41 @@ public static class ArtIcons
             .Line(-0.3f, 0.55f, -0.75f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, 0.15f, 0.9f, 0.1f)
             .Line(-0.3f, 0.55f, -0.3f, 0.92f, 0.1f),
+        // A battery with its bolt cut out.
+        [Battery] = p => p
+            .Rect(-0.2f, -0.88f, 0.4f, 0.2f)
+            .RoundRect(-0.46f, -0.7f, 0.92f, 1.55f, 0.16f)
+            .Quad(new(0.14f, -0.5f), new(-0.22f, 0.12f), new(0.02f, 0.12f), new(0.08f, -0.5f), Dark)
+            .Quad(new(-0.12f, 0.62f), new(0.24f, 0f), new(0f, 0f), new(-0.06f, 0.62f), Dark)
+            .Rect(-0.22f, 0.0f, 0.46f, 0.12f, Dark),
+        // An energy cube seen from a corner, its faces in the pink of its glow.
+        [Cube] = p => p
+            .Quad(new(0, -0.88f), new(0.78f, -0.46f), new(0, -0.04f), new(-0.78f, -0.46f), IconPaint.Fixed(Color.FromHex("#FF8CC6")))
+            .Quad(new(-0.78f, -0.46f), new(0, -0.04f), new(0, 0.88f), new(-0.78f, 0.44f), IconPaint.Fixed(Color.FromHex("#E0559C")))
+            .Quad(new(0, -0.04f), new(0.78f, -0.46f), new(0.78f, 0.44f), new(0, 0.88f), IconPaint.Fixed(Color.FromHex("#A83A74"))),
+        [Turbine] = Turbine3,
+        // Gusts: three strokes, two of them curling.
+        [Wind] = p => p
+            .Line(-0.85f, -0.42f, 0.3f, -0.42f, 0.14f)
+            .Arc(0.3f, -0.62f, 0.13f, 0.27f, -90, 170)
+            .Line(-0.85f, 0.02f, 0.55f, 0.02f, 0.14f)
+            .Line(-0.7f, 0.46f, 0.15f, 0.46f, 0.14f)
+            .Arc(0.15f, 0.66f, 0.13f, 0.27f, 190, 450),
+        [Fan] = FanShape,
+        // A slatted gate whose post lamps are lit.
+        [Gate] = p => p
+            .Rect(-0.82f, -0.5f, 0.2f, 1.38f)
+            .Rect(0.62f, -0.5f, 0.2f, 1.38f)
+            .Rect(-0.62f, -0.12f, 1.24f, 0.14f)
+            .Rect(-0.62f, 0.46f, 1.24f, 0.14f)
+            .Rect(-0.5f, -0.22f, 0.14f, 0.94f)
+            .Rect(-0.2f, -0.22f, 0.14f, 0.94f)
+            .Rect(0.1f, -0.22f, 0.14f, 0.94f)
+            .Rect(0.4f, -0.22f, 0.14f, 0.94f)
+            .Glow(-0.72f, -0.7f, 0.34f, IconPaint.Fixed(Warm.WithAlpha(0.9f)))
+            .Glow(0.72f, -0.7f, 0.34f, IconPaint.Fixed(Warm.WithAlpha(0.9f)))
+            .Circle(-0.72f, -0.68f, 0.14f, IconPaint.Fixed(Warm))
+            .Circle(0.72f, -0.68f, 0.14f, IconPaint.Fixed(Warm)),
     };
 
     /// <summary>Every icon name, in the order the showcase lays them out.</summary>
@@ -147,6 +189,7 @@ public static class ArtIcons
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
         SolarSpear, SuperSpear, Reflector,
+        Battery, Cube, Turbine, Wind, Fan, Gate,
     ];
 
     /// <summary>Registers every icon with the engine's icon registry. Safe to call more than once.</summary>
@@ -174,6 +217,30 @@ public static class ArtIcons
             p.Quad(inner - side, outer - side * 0.8f, outer + side * 0.8f, inner + side);
         }
         p.Arc(0, 0, 0.3f, 0.7f, 0, 360);
+    }
+
+    // A wind turbine: three blades on a hub over its mast.
+    private static void Turbine3(IconBuilder p)
+    {
+        p.Line(0, -0.1f, 0.06f, 0.84f, 0.14f).Line(-0.3f, 0.84f, 0.38f, 0.84f, 0.12f);
+        for (var i = 0; i < 3; i++)
+        {
+            var a = (-90f + i * 120f) * MathF.PI / 180f;
+            p.Line(0, -0.15f, MathF.Cos(a) * 0.66f, -0.15f + MathF.Sin(a) * 0.66f, 0.2f);
+        }
+        p.Circle(0, -0.15f, 0.14f, Dark);
+    }
+
+    // A caged fan with four blades.
+    private static void FanShape(IconBuilder p)
+    {
+        p.Arc(0, 0, 0.74f, 0.9f, 0, 360);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = (45f + i * 90f) * MathF.PI / 180f;
+            p.Line(MathF.Cos(a) * 0.16f, MathF.Sin(a) * 0.16f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f, 0.26f);
+        }
+        p.Circle(0, 0, 0.16f, Dark);
     }
 
     private static void HouseShape(IconBuilder p, bool lit)

@@ -169,8 +169,11 @@ public static class ArtKit
             [
                 TownArt.Entries(), NatureArt.Entries(), DeviceArt.Entries(), TeoArt.Entries(),
                 PropArt.Entries(), CreatureArt.Entries(), PlanetArt.Entries(),
+                MagicCreatureArt.Entries(),
                 WaterArt.Entries(),
                 CarbonArt.Entries(),
+                FeedbackArt.Entries(),
+                WhimsyArt.Entries(),
             ];
             foreach (var group in groups)
             {

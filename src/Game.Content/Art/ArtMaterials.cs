@@ -85,6 +85,12 @@ public static class ArtMaterials
     });
     public static Material Sun => Get("Sun", static () => Additive("Sun", Palette.SunRay, 3050));
     public static Material TapValid => Get("TapValid", static () => Additive("TapValid", Palette.TapValid, 3200));
+    /// <summary>Streaks of wind in a wind volume (vertex colours fade them in and out).</summary>
+    public static Material WindStreak => Get("WindStreak", static () => Additive("WindStreak", new Color(0.85f, 0.93f, 1f, 0.75f), 3150));
+    public static Material Destination => Get("Destination", static () => Additive("Destination", Palette.Destination, 3200));
+    public static Material Hover => Get("Hover", static () => Additive("Hover", Palette.Hover, 3210));
+    /// <summary>The faint line of the way Teo walks (vertex colours fade it).</summary>
+    public static Material Route => Get("Route", static () => Additive("Route", Palette.Destination.WithAlpha(0.5f), 3190));
     public static Material TapInvalid => Get("TapInvalid", static () => Additive("TapInvalid", Palette.TapInvalid, 3200));
     public static Material Proton => Get("Proton", static () => Additive("Proton", Palette.Proton, 3150));
     public static Material Halo => Get("Halo", static () => Additive("Halo", new Color(0.75f, 0.9f, 1f, 0.6f), 3100));
@@ -101,6 +107,8 @@ public static class ArtMaterials
     });
 
     /// <summary>Soft dark blobs under figures: unlit, so the sun never brightens a shadow.</summary>
+    /// <summary>Unlit shells drawn inside out round a figure (vertex colours give the line's colour).</summary>
+    public static Material Outline => Get("Outline", static () => new Material("Outline", "Unlit") { Color = Color.White });
     public static Material Shadow => Get("Shadow", static () => new Material("Shadow", "UnlitTransparent") { Color = Color.White, RenderQueue = 2550 });
 
     /// <summary>Lamp light of street lamps and powered decorations; lit like windows.</summary>
@@ -145,6 +153,7 @@ public static class ArtMaterials
             "TapInvalid" => TapInvalid, "Proton" => Proton, "Halo" => Halo, "PlanetGlow" => PlanetGlow, "Shadow" => Shadow, "LampLight" => LampLight,
             "BasinWater.Dirty" => BasinWaterDirty, "BasinWater.Clean" => BasinWaterClean,
             "ChargeBar" => ChargeBar, "Water" => Water, "Smog" => Smog, "Cable" => Cable, "Dust" => Dust,
+            "Destination" => Destination, "Hover" => Hover,
             _ => null,
         };
     }

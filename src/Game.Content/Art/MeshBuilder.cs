@@ -52,6 +52,9 @@ public sealed class MeshBuilder
     public bool TwoTone { get; }
     public int TriangleCount => _vertices.Count / 3;
 
+    /// <summary>Turns every triangle drawn from now on inside out: shells that show only their far side (outlines).</summary>
+    public bool InsideOut { get; set; }
+
     /// <summary>Applies <paramref name="local"/> inside the current transform until the returned scope ends.</summary>
     public Scope Transform(Matrix4x4 local)
     {
@@ -89,7 +92,7 @@ public sealed class MeshBuilder
         a = Vector3.Transform(a, _matrix);
         b = Vector3.Transform(b, _matrix);
         c = Vector3.Transform(c, _matrix);
-        if (_mirrored)
+        if (_mirrored != InsideOut)
         {
             (b, c) = (c, b);
             (pb, pc) = (pc, pb);

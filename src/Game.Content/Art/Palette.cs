@@ -18,6 +18,8 @@ public static class Palette
     public static readonly Color JacketTrim = H("#E2862A");
     public static readonly Color Trousers = H("#3E6C8E");
     public static readonly Color Cap = H("#4FD6CE");
+    /// <summary>The dark line drawn round Teo.</summary>
+    public static readonly Color Outline = H("#1C1A2B");
     public static readonly Color CapBrim = H("#2FA8A0");
     public static readonly Color Boot = H("#6B4A3A");
     public static readonly Color Scarf = H("#E8505B");
@@ -121,6 +123,10 @@ public static class Palette
     public static readonly Color GroundShadow = H("#1A1410").WithAlpha(0.5f);
     public static readonly Color TapValid = H("#8CF5C8");
     public static readonly Color TapInvalid = H("#FF6B6B");
+    /// <summary>Where Teo is going: the marker and his route.</summary>
+    public static readonly Color Destination = H("#FFCF5C");
+    /// <summary>What a click would reach.</summary>
+    public static readonly Color Hover = H("#4FD8FF");
     public static readonly Color Water = H("#4DA6E0").WithAlpha(0.62f);
     public static readonly Color Proton = H("#FFF3B0");
     public static readonly Color CableOff = H("#4E4A52");

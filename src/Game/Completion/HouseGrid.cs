@@ -86,17 +86,27 @@ public sealed class HouseGrid : Component
 
     public void BuildNewGrid()
     {
-        if (Houses.Count == 0 && IsActiveAndEnabled) StartRoutine(NewSceneLoadedLater());
+        // A second arrival while a build waits would lay a second column over the first.
+        if (Houses.Count == 0 && !_building && IsActiveAndEnabled)
+        {
+            _building = true;
+            StartRoutine(NewSceneLoadedLater());
+        }
     }
 
+    private bool _building;
+
+    // Real time: a game paused as it arrives (the window lost the focus) still gets its column.
     private IEnumerator NewSceneLoadedLater()
     {
-        yield return new WaitSeconds(1f);
+        yield return new WaitRealSeconds(1f);
+        _building = false;
         NewSceneLoaded();
     }
 
     public void NewSceneLoaded()
     {
+        if (HouseSprites.Count > 0) return;
         var level = LiveLevel.Of(Runtime);
         var puzzle = level?.PuzzleInst ?? Runtime.FindObjectOfType<Puzzle>();
         if (puzzle == null || puzzle.IsDestroyed) return;
@@ -135,7 +145,8 @@ public sealed class HouseGrid : Component
                 if (i == 0) button.AddCall(menu.Object, nameof(GameMenu.FindTeo));
                 else if (house != null) button.AddCall(menu.Object, nameof(GameMenu.RotateToObject), house.Transform);
             }
-            Runtime.Tweens.MoveLocal(icon, SlotPosition(i)).Over(PositionTweenTime);
+            // The column is the interface's, not the game's: it unrolls even while the game's clock stands.
+            Runtime.Tweens.MoveLocal(icon, SlotPosition(i)).Over(PositionTweenTime).IgnoringTimeScale();
         }
         NextUpdate = 0f;
     }
@@ -173,8 +184,8 @@ public sealed class HouseGrid : Component
         {
             var sprite = HouseSprites[i];
             if (sprite == null || sprite.IsDestroyed) continue;
-            Runtime.Tweens.MoveLocal(sprite.Object, Show ? SlotPosition(i) : Vector3.Zero).Over(PositionTweenTime);
-            Runtime.Tweens.Fade(sprite, Show ? 1f : 0f).Over(PositionTweenTime);
+            Runtime.Tweens.MoveLocal(sprite.Object, Show ? SlotPosition(i) : Vector3.Zero).Over(PositionTweenTime).IgnoringTimeScale();
+            Runtime.Tweens.Fade(sprite, Show ? 1f : 0f).Over(PositionTweenTime).IgnoringTimeScale();
         }
     }
 
@@ -182,6 +193,9 @@ public sealed class HouseGrid : Component
     public void ResetHouseGrid()
     {
         NextUpdate = Time.GameSeconds + 10f;
+        // A build still waiting belongs to the level that leaves.
+        StopAllRoutines();
+        _building = false;
         foreach (var sprite in HouseSprites)
         {
             if (sprite != null && !sprite.IsDestroyed) Runtime.Destroy(sprite.Object);

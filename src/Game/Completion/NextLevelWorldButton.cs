@@ -34,6 +34,7 @@ public sealed class NextLevelWorldButton : Component
     public AudioEventReference SelectSound = new();
 
     private SceneManager? _sceneManager;
+    private Transform? _model;
     private bool _bound;
 
     /// <summary>The button can be pressed now.</summary>
@@ -50,7 +51,7 @@ public sealed class NextLevelWorldButton : Component
 
         _uiButton = Runtime.FindWithTag(GameMenu.MenuTag)?.GetComponent<GameMenu>()?.NextLevelButton ?? _uiButton;
         var attach = _uiButton?.GetComponent<AttachUIToWorld>();
-        if (attach != null) attach.TargetObject = Transform;
+        if (attach != null) attach.TargetObject = _model ?? Transform;
         _onClickDelegate = _ => OnUIButtonClicked();
 
         _sceneManager = LevelManager.LiveSceneManager(Runtime);
@@ -97,6 +98,10 @@ public sealed class NextLevelWorldButton : Component
         copy.Transform.LocalPosition = NextLevelMesh.Transform.LocalPosition;
         copy.Transform.LocalRotation = NextLevelMesh.Transform.LocalRotation;
         copy.Transform.LocalScale *= buttonScaleAmount;
+        // The button shows over the model, which a level may hang away from this object's origin.
+        _model = copy.Transform;
+        var attach = _uiButton?.GetComponent<AttachUIToWorld>();
+        if (attach != null) attach.TargetObject = _model;
     }
 
     /// <summary>The level's win: the fog clears and the model floats to its waiting place.</summary>

@@ -4,7 +4,8 @@ namespace LittlePlanets.Game.Core;
 
 /// <summary>
 /// A door that sinks with the hero, moves him to its target node (possibly on another planet)
-/// and rises again. The door's animation starts <see cref="exit"/> once its enter has completed.
+/// and rises again. The door's animation starts <see cref="exit"/> once its enter has completed
+/// (a door without one starts it itself).
 /// </summary>
 public class DoorTeleportNode : NavNode
 {
@@ -27,7 +28,9 @@ public class DoorTeleportNode : NavNode
     {
         _player = PlayerInst;
         base.PlayerOnNode(PlayerInst);
-        PlayerInst.disableMovement();
+        // Held until the pad has risen again: his own animation has no say, or he could walk off
+        // a sinking pad. Without tweens nothing would give him back, so his animation does.
+        PlayerInst.disableMovement(releaseAfterAnimation: !useTransitionTweens);
         enter();
     }
 
@@ -44,7 +47,9 @@ public class DoorTeleportNode : NavNode
         if (model != null) model.Visible = false;
         canNavigate = false;
         if (targetDoorNode != null) transferPlayerToTargetNode(targetDoorNode);
-        animator?.SetTrigger(EnterCompleteTrigger);
+        // The animation starts the rise; a pad without one rises at once, or he would stay below.
+        if (animator != null) animator.SetTrigger(EnterCompleteTrigger);
+        else exit();
     }
 
     public void transferPlayerToTargetNode(NavNode node)

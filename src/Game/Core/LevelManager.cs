@@ -59,7 +59,10 @@ public class LevelManager : Component
     protected override void OnStart()
     {
         _levelRoot = Transform.Parent?.Object;
-        _world = Runtime.FindWithTag(WorldTag);
+        // A level may hold more than one planet (joined by teleport doors): the one with the puzzle
+        // is the level's world, and the route finder gets the nodes of all of them.
+        var worlds = Runtime.FindAllWithTag(WorldTag);
+        _world = worlds.FirstOrDefault(w => w.GetComponentInChildren<Puzzle>() != null) ?? worlds.FirstOrDefault();
         if (_world == null)
         {
             Log.Warning(NoWorldMessage, this);
@@ -68,7 +71,11 @@ public class LevelManager : Component
         _PuzzleInst = _world.GetComponentInChildren<Puzzle>();
 
         _NodePathTraverser = GetComponent<NodePathTraverser>();
-        var nodes = _world.GetComponentsInChildren<NavNode>();
+        var nodes = new List<NavNode>(_world.GetComponentsInChildren<NavNode>());
+        foreach (var other in worlds)
+        {
+            if (other != _world) nodes.AddRange(other.GetComponentsInChildren<NavNode>());
+        }
         _NodePathTraverser?.SetWoldPathNodes(nodes, _PuzzleInst);
 
         if (playerPrefab != null)
@@ -77,7 +84,7 @@ public class LevelManager : Component
             _PlayerInst = hero?.GetComponentInChildren<Player>();
             if (_PlayerInst != null)
             {
-                _PlayerInst.World = _world;
+                _PlayerInst.World = WorldOf(_PuzzleInst?.StartingNode?.Transform) ?? _world;
                 _PlayerInst.NodePathTraverser = _NodePathTraverser;
             }
         }
@@ -197,11 +204,22 @@ public class LevelManager : Component
         else _UserTapPing.SpawnInvalidMoveTapPing(WorldPosition);
     }
 
-    /// <summary>Locks (true) or frees the planet's rotation under the current level root.</summary>
+    /// <summary>The planet (the nearest ancestor tagged "World") a component stands on.</summary>
+    public static SceneObject? WorldOf(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            if (t.Object.CompareTag(WorldTag)) return t.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Locks (true) or frees the rotation of every planet under the current level root.</summary>
     public static void SetWorldRotationLock(bool rotate)
     {
-        var arcball = Inst?._levelRoot?.GetComponentInChildren<IRotationLock>();
-        if (arcball != null) arcball.LockRotation = rotate;
+        var locks = Inst?._levelRoot?.GetComponentsInChildren<IRotationLock>();
+        if (locks == null) return;
+        foreach (var l in locks) l.LockRotation = rotate;
     }
 
     public static bool isPlayerWalking() => Inst?._PlayerInst?.GetPlayerState() == ePlayerState.WALKING;

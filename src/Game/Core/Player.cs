@@ -125,24 +125,53 @@ public partial class Player : Component
             CurrentPath = NodePathTraverser.CheapestNodesForRoute(NodePathTraverser.FindNodeAt(Transform.Position), NewNode);
             return false;
         }
-        List<NavNode> path;
+        var valid = PlanRoute(NewNode, out var path);
+        if (path.Count > 1) StartOnNewPath(path);
+        return valid;
+    }
+
+    /// <summary>
+    /// Whether a tap meaning <paramref name="node"/> would be taken now, as <see cref="AttemptToNavigateTo(Vector3, NavNode)"/>
+    /// would judge it, without moving him or touching what the route finder recorded.
+    /// </summary>
+    public bool WouldAccept(NavNode? node)
+    {
+        if (!CanMove() || node == null || NodePathTraverser == null || CurrentPath.Count == 0) return false;
+        return PlanRoute(node, out _);
+    }
+
+    /// <summary>
+    /// Whether a click meaning <paramref name="node"/> would do something to be seen: send him
+    /// walking, keep him on his way, or (on the node he stands on) reach a socket there.
+    /// </summary>
+    public bool WouldAnswer(NavNode? node)
+    {
+        if (!WouldAccept(node)) return false;
+        var standing = PlayerState == ePlayerState.IDLE && node == CurrentNodeStoppedAt();
+        return !standing || node!.GetComponent<ItemHolder>() != null;
+    }
+
+    // The route a tap on NewNode starts (two nodes or more), and whether such a tap counts as valid:
+    // a new route, or the node he already stands on or walks to.
+    private bool PlanRoute(NavNode NewNode, out List<NavNode> path)
+    {
+        var traverser = NodePathTraverser!;
         if (CurrentPath.Count >= 2)
         {
-            path = NodePathTraverser.CheapestNodesForRoute(CurrentPath[1], NewNode);
+            path = traverser.CheapestNodesForRoute(CurrentPath[1], NewNode);
             path.Insert(0, CurrentPath[0]);
         }
         else
         {
-            var from = PlayerState == ePlayerState.IDLE ? CurrentPath[0] : NodePathTraverser.FindNodeAt(Transform.Position);
-            path = NodePathTraverser.CheapestNodesForRoute(from, NewNode);
+            var from = PlayerState == ePlayerState.IDLE ? CurrentPath[0] : traverser.FindNodeAt(Transform.Position);
+            path = traverser.CheapestNodesForRoute(from, NewNode);
         }
-        if (path.Count > 1)
-        {
-            StartOnNewPath(path);
-            return true;
-        }
+        if (path.Count > 1) return true;
         return NewNode == CurrentPath[^1] || NewNode == CurrentPath[0];
     }
+
+    /// <summary>The node he is walking to, or none while he stands.</summary>
+    public NavNode? Destination => PlayerState == ePlayerState.WALKING && CurrentPath.Count >= 2 ? CurrentPath[^1] : null;
 
     public virtual void StartOnNewPath(List<NavNode> NewNodes)
     {
@@ -173,18 +202,27 @@ public partial class Player : Component
 
     public void enableMovement()
     {
+        StopRoutine(_waitForInteraction);
+        _waitForInteraction = null;
         SetHeadCollider(true);
         _isMovementDisabled = false;
         PlayerState = ePlayerState.IDLE;
     }
 
-    public void disableMovement()
+    public void disableMovement() => disableMovement(releaseAfterAnimation: true);
+
+    /// <summary>
+    /// Takes his movement away. With <paramref name="releaseAfterAnimation"/> it comes back once his
+    /// interacting animation has played; without, only the caller's <see cref="enableMovement"/>
+    /// gives it back (a teleport pad holds him until it has risen, whatever he plays meanwhile).
+    /// </summary>
+    public void disableMovement(bool releaseAfterAnimation)
     {
         SetHeadCollider(false);
         PlayerState = ePlayerState.INTERACTING;
         _isMovementDisabled = true;
         StopRoutine(_waitForInteraction);
-        _waitForInteraction = StartRoutine(WaitForInteraction());
+        _waitForInteraction = releaseAfterAnimation ? StartRoutine(WaitForInteraction()) : null;
     }
 
     // Gives movement back once his base layer has settled in a state not tagged as interacting.

@@ -31,6 +31,8 @@ public partial class GameMenu
         ResetGameMenu();
         Dialog?.Object.SetActive(false);
         yield return new WaitRealSeconds(MainMenuDelay);
-        LevelManager.LiveSceneManager(Runtime)?.MainMenu();
+        var scenes = LevelManager.LiveSceneManager(Runtime);
+        scenes?.MainMenu();
+        LeaveWithTheLevel(scenes);
     }
 }

@@ -21,12 +21,16 @@ public partial class GameMenu
     /// <summary>Turns the planet until the object faces the camera (a house icon of the grid).</summary>
     public void RotateToObject(Transform? OurObject)
     {
-        if (WorldArcBall is { IsDestroyed: false } arcball && OurObject is { Object.IsDestroyed: false }) arcball.RotateWorldToTarget(OurObject.Object);
+        if (OurObject is not { Object.IsDestroyed: false }) return;
+        // With two planets, turn the one the object stands on.
+        var arcball = LevelManager.WorldOf(OurObject)?.GetComponent<ArcballRotation>() ?? WorldArcBall;
+        if (arcball is { IsDestroyed: false }) arcball.RotateWorldToTarget(OurObject.Object);
     }
 
-    /// <summary>Turns the planet to the hero.</summary>
+    /// <summary>Turns the planet to the hero; pressed in the open menu, the menu closes as the planet turns.</summary>
     public void FindTeo()
     {
+        if (ShowMenu) playClick();
         if (Teo is { IsDestroyed: false } teo) RotateToObject(teo.Transform);
     }
 }

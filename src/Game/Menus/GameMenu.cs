@@ -48,6 +48,7 @@ public partial class GameMenu : MovableMenuWithSliders
     protected override void OnStart()
     {
         FitDialog();
+        FitColumn();
         GetSliderValues();
         GetData();
         SavedMusicVolume = MusicSlider != null && MusicSlider.Value != 0f ? MusicSlider.Value : FallbackVolume;
@@ -75,12 +76,17 @@ public partial class GameMenu : MovableMenuWithSliders
 
     protected override void OnDestroyed()
     {
+        StopWatchingLevelWin();
         Runtime.Screen.Resized -= OnResized;
         Object.Runtime?.ClearSingleton<GameMenu>(this);
         base.OnDestroyed();
     }
 
-    private void OnResized(Screen _) => FitDialog();
+    private void OnResized(Screen _)
+    {
+        FitDialog();
+        FitColumn();
+    }
 
     private void SubscribeSceneManager()
     {
@@ -89,11 +95,16 @@ public partial class GameMenu : MovableMenuWithSliders
         UnsubscribeSceneManager();
         _subscribedTo = sm;
         sm.onSceneLoadedTransitionComplete += FadeInAtStart;
+        sm.onSceneUnLoadStarted += OnLevelLeaving;
     }
 
     private void UnsubscribeSceneManager()
     {
-        if (_subscribedTo != null) _subscribedTo.onSceneLoadedTransitionComplete -= FadeInAtStart;
+        if (_subscribedTo != null)
+        {
+            _subscribedTo.onSceneLoadedTransitionComplete -= FadeInAtStart;
+            _subscribedTo.onSceneUnLoadStarted -= OnLevelLeaving;
+        }
         _subscribedTo = null;
     }
 
@@ -128,6 +139,17 @@ public partial class GameMenu : MovableMenuWithSliders
         rect.OffsetMax = new System.Numerics.Vector2(centre + width * 0.5f, -(dialogBottomAnchorOffset + bottomInset));
     }
 
+    /// <summary>Keeps the column of buttons (the instigator's parent) clear of the right inset of the safe area.</summary>
+    public void FitColumn()
+    {
+        var column = Instigator?.Transform.Parent?.Object.GetComponent<UiRect>();
+        if (column == null) return;
+        var screen = Runtime.Screen;
+        var canvas = column.GetComponentInParent<UiCanvas>(includeInactive: true);
+        var rightInset = SafeAreaAdjuster.PixelsToUnits(canvas, screen, screen.Width - screen.SafeArea.XMax);
+        column.AnchoredPosition = new System.Numerics.Vector2(-rightInset, column.AnchoredPosition.Y);
+    }
+
     protected override void OnUpdate()
     {
         var time = Time;
@@ -135,6 +157,8 @@ public partial class GameMenu : MovableMenuWithSliders
         var f = PausedTimeScaleFactor;
         time.TimeScale = ShowMenu ? s * f : s + (1f - s) * (1f - f);
         base.OnUpdate();
+        UpdatePauseButton();
+        WatchLevelWin();
     }
 
     /// <summary>The swipe gesture ignores input while this is true.</summary>
@@ -222,7 +246,7 @@ public partial class GameMenu : MovableMenuWithSliders
         ShowLevelTitle();
         StartRoutine(FadeInLevelName(0f));
         StartRoutine(FadeOutLevelName(1.5f));
-        StartRoutine(TurnOnPauseButtonLater(0.85f));
+        _pauseDueAt = Time.RealSecondsSinceStart + PauseButtonDelay;
     }
 
     /// <summary>Fills the name and number labels from the catalogue entry of the current scene; empty without one.</summary>
@@ -236,10 +260,50 @@ public partial class GameMenu : MovableMenuWithSliders
         if (LevelNumberLabel != null) LevelNumberLabel.Text = entry == null ? "" : "LEVEL " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private IEnumerator TurnOnPauseButtonLater(float seconds)
+    /// <summary>Seconds after a level's arrival before its pause button shows.</summary>
+    public const float PauseButtonDelay = 0.85f;
+
+    // Real time from which the pause button of the level that arrived last shows; NaN before any
+    // level has arrived (the button then keeps what the calls above made of it), infinity while
+    // a level leaves and the next has not yet arrived.
+    private double _pauseDueAt = double.NaN;
+    private bool _released;
+
+    /// <summary>A menu let go on the way to the main menu; the next level's own copy takes its place.</summary>
+    public bool IsReleased => _released;
+
+    private void OnLevelLeaving() => _pauseDueAt = double.PositiveInfinity;
+
+    /// <summary>
+    /// The pause button follows the game rather than the calls that hide it: it shows whenever the
+    /// menu is closed and a level that has arrived is being played, so a restart, a next planet or
+    /// a scene change that was refused can never leave a level without it.
+    /// </summary>
+    private void UpdatePauseButton()
     {
-        yield return new WaitRealSeconds(seconds);
-        TurnOnPauseButton();
+        if (Instigator == null || double.IsNaN(_pauseDueAt)) return;
+        var sceneChanging = _subscribedTo?.PendingLoad != null;
+        var show = !_released && !ShowMenu && !sceneChanging && Time.RealSecondsSinceStart >= _pauseDueAt
+            && LevelManager.Inst is { IsDestroyed: false } level && level.Object.Scene?.Runtime == Runtime;
+        if (Instigator.ActiveSelf != show) Instigator.SetActive(show);
+    }
+
+    /// <summary>
+    /// A menu let go on the way to the main menu leaves once the scene change has begun, so that
+    /// whatever comes next brings a whole menu of its own; if the change was refused it takes the
+    /// level back instead.
+    /// </summary>
+    private void LeaveWithTheLevel(SceneManager? scenes)
+    {
+        if (scenes?.PendingLoad != null)
+        {
+            Runtime.Destroy(Object);
+            return;
+        }
+        _released = false;
+        if (LiveIn(Runtime) == null) Runtime.SetSingleton<GameMenu>(this);
+        SubscribeSceneManager();
+        Dialog?.Object.SetActive(true);
     }
 
     /// <summary>Takes the planet's rotation and the hero of the level that has just arrived.</summary>
@@ -253,5 +317,6 @@ public partial class GameMenu : MovableMenuWithSliders
     {
         Object.Runtime?.ClearSingleton<GameMenu>(this);
         UnsubscribeSceneManager();
+        _released = true;
     }
 }

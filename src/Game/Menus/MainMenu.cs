@@ -156,12 +156,16 @@ public class MainMenu : CoreLoad
         }
     }
 
-    /// <summary>Asks for the level's scene (its movie when it has one) without removing the menu first.</summary>
+    /// <summary>
+    /// Asks for the level's scene without removing the menu first: its movie when it has one and
+    /// the level has not been won yet (a movie is seen on the way in, not on every replay).
+    /// </summary>
     public void LoadLevel(LevelSelectItem InLevelSelectItem)
     {
-        var entry = DataManager.Inst?.FindLevelDataByName(InLevelSelectItem.LevelFileName);
+        var data = DataManager.Inst;
+        var entry = data?.FindLevelDataByName(InLevelSelectItem.LevelFileName);
         if (entry == null) return;
-        RequestedScene = entry.GetLevelOrMovieName();
+        RequestedScene = data!.HasCompletedLevel(entry.LevelFileName) ? entry.LevelFileName : entry.GetLevelOrMovieName();
         LevelManagerlessSceneManager()?.LoadScene(RequestedScene, false);
     }
 

@@ -6,9 +6,9 @@ using LittlePlanets.Game.Audio;
 namespace LittlePlanets.Game.Tutorial;
 
 /// <summary>
-/// The tutorial's speech panel, owned by the in-game menu: it unfolds vertically, fades in a
-/// prompt's icon and text, fades them out between prompts and folds away when the tutorial ends.
-/// The component sits on the panel object; open and closed is that object's active flag.
+/// The tutorial's speech card, owned by the in-game menu: it unfolds vertically with a prompt's
+/// icon and text already on it and folds away again when the prompt ends, so it is never seen
+/// empty. The component sits on the card object; open and closed is that object's active flag.
 /// </summary>
 public sealed class TutorialDialog : Component
 {
@@ -23,10 +23,6 @@ public sealed class TutorialDialog : Component
     public AudioEventReference HideSound = new();
     /// <summary>The icon of the current prompt, or none.</summary>
     public Sprite? CurrentIcon;
-    /// <summary>Seconds for the text to fade in (half of it to fade out).</summary>
-    public float FadeTextTime = 0.25f;
-    /// <summary>Seconds for the icon to fade in (half of it to fade out).</summary>
-    public float FadeImageTime;
 
     // The open or close routine under way; a new one replaces it.
     private Routine? _routine;
@@ -54,14 +50,15 @@ public sealed class TutorialDialog : Component
         CurrentIcon = IconIndex >= 0 && IconIndex < IconSprites.Count ? IconSprites[IconIndex] : null;
         if (CurrentIcon != null)
         {
-            // Faded in with the text once the panel has opened.
-            CurrentIcon.Alpha = 0f;
+            Runtime.Tweens.Stop(CurrentIcon.Object, TweenKind.Fade);
+            CurrentIcon.Alpha = 1f;
             CurrentIcon.Object.SetActive(true);
         }
         if (FullSizeTextLabel == null) return;
         FullSizeTextLabel.Object.SetActive(false);
         Runtime.Tweens.Stop(FullSizeTextLabel.Object, TweenKind.Fade);
-        FullSizeTextLabel.Alpha = 0f;
+        // The card is never seen without its words: they are there as it unfolds and as it folds.
+        FullSizeTextLabel.Alpha = 1f;
         FullSizeTextLabel.Text = Text;
         FullSizeTextLabel.Object.SetActive(true);
     }
@@ -77,18 +74,20 @@ public sealed class TutorialDialog : Component
     {
         DisplaySound.Post(Object);
         var s = Transform.LocalScale;
+        Runtime.Tweens.Stop(Object, TweenKind.Scale);
         Runtime.Tweens.Scale(Object, new Vector3(s.X, 1f, s.Z)).Over(OpenSeconds).Easing(Ease.OutQuad);
         while (VerticalScale != 1f) yield return WaitEndOfFrame.Instance;
-        if (CurrentIcon != null) Runtime.Tweens.Fade(CurrentIcon, 1f).Over(FadeImageTime);
-        if (FullSizeTextLabel != null) Runtime.Tweens.Fade(FullSizeTextLabel, 1f).Over(FadeTextTime);
+        _routine = null;
     }
 
-    /// <summary>Fades the content out; the panel stays open for the next prompt.</summary>
+    /// <summary>
+    /// Ends a prompt's card: it folds away with its words on it, so nothing empty is left on the
+    /// screen while the next prompt waits; the next prompt unfolds it again.
+    /// </summary>
     public void Hide()
     {
-        if (FadeImageTime > 0f && CurrentIcon != null) Runtime.Tweens.Fade(CurrentIcon, 0f).Over(FadeImageTime * 0.5f);
-        if (FullSizeTextLabel != null) Runtime.Tweens.Fade(FullSizeTextLabel, 0f).Over(FadeTextTime * 0.5f);
         HideSound.Post(Object);
+        Close();
     }
 
     public void Close()
@@ -98,6 +97,7 @@ public sealed class TutorialDialog : Component
         if (!Object.ActiveInHierarchy)
         {
             // Nothing is drawn under a hidden parent: fold away at once.
+            Runtime.Tweens.Stop(Object, TweenKind.Scale);
             SetVerticalScale(0f);
             Object.SetActive(false);
             return;
@@ -108,8 +108,10 @@ public sealed class TutorialDialog : Component
     public IEnumerator CloseDialog()
     {
         var s = Transform.LocalScale;
+        Runtime.Tweens.Stop(Object, TweenKind.Scale);
         Runtime.Tweens.Scale(Object, new Vector3(s.X, 0f, s.Z)).Over(CloseSeconds).Easing(Ease.OutQuad);
         yield return new WaitSeconds(CloseSeconds);
+        _routine = null;
         Object.SetActive(false);
     }
 

@@ -41,6 +41,7 @@ public sealed partial class ContentLint
     private readonly HashSet<string> _banks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _eventBanks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Solution Solution, string File)> _solutions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Solution Solution, string File)> _keySolutions = new(StringComparer.Ordinal);
     /// <summary>Levels of the catalogue, to tell a path into another level.</summary>
     private readonly HashSet<string> _levelNames = new(StringComparer.Ordinal);
     private int _solutionFiles;
@@ -188,6 +189,19 @@ public sealed partial class ContentLint
             }
             _solutions[Path.GetFileNameWithoutExtension(path)] = (solution, display);
         }
+        foreach (var path in Files(Path.Combine("solutions", "keys")))
+        {
+            var display = Display(path);
+            reading(display);
+            _solutionFiles++;
+            var solution = Solution.Parse(File.ReadAllText(path), display, out var problem, keysOnly: true);
+            if (solution == null)
+            {
+                foreach (var line in (problem ?? "").Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)) ProblemText(line, display);
+                continue;
+            }
+            _keySolutions[Path.GetFileNameWithoutExtension(path)] = (solution, display);
+        }
     }
 
     // ---------------------------------------------------------------- checks
@@ -249,7 +263,8 @@ public sealed partial class ContentLint
                 case NameKind.SoundBank when !_banks.Contains(text):
                     Problem(value.Source.File, value.Source.Line, $"no sound bank '{text}' (looked for {Display(Path.Combine(_root, "audio", text + ".yaml"))})");
                     break;
-                case NameKind.Scene when !IsScene(SceneManager.ResolveMenuAlias(text)):
+                // A level listed ahead of its scene may be named already (its movie leads to it).
+                case NameKind.Scene when !IsScene(SceneManager.ResolveMenuAlias(text)) && !PlannedLevels.Contains(text):
                     Problem(value.Source.File, value.Source.Line, text == LevelCatalogue.MainMenuName
                         ? $"'{text}' names the main menu, but there is no scene named '{SceneManager.MainMenuSceneName}'"
                         : $"no scene named '{text}'{Suggest(text, _scenes.Keys)}");
@@ -265,6 +280,15 @@ public sealed partial class ContentLint
         var field = owner.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return field?.GetCustomAttribute<NamesAttribute>()?.Kind;
     }
+
+    private HashSet<string>? _plannedLevels;
+
+    /// <summary>Catalogue entries marked NotBuiltYet.</summary>
+    private HashSet<string> PlannedLevels => _plannedLevels ??= Components<DataManager>(_scenes.Values)
+        .SelectMany(static c => c.Item1.LevelStates)
+        .Where(static e => e is { NotBuiltYet: true })
+        .Select(static e => e!.LevelFileName)
+        .ToHashSet(StringComparer.Ordinal);
 
     private bool IsScene(string name) => _scenes.ContainsKey(name) || SceneCatalog.BuiltInNames.Contains(name);
 
@@ -360,6 +384,8 @@ public sealed partial class ContentLint
                         neighbours[n].Add(other);
                         back.Add(n);
                     }
+                    // A teleport pad carries Teo to its target, which may stand on another planet.
+                    if (n is DoorTeleportNode { targetDoorNode: { } target } && neighbours.ContainsKey(target)) neighbours[n].Add(target);
                 }
                 var reached = new HashSet<NavNode>(ReferenceEqualityComparer.Instance);
                 var queue = new Queue<NavNode>([start, .. joining]);
@@ -416,6 +442,8 @@ public sealed partial class ContentLint
                     continue;
                 }
                 if (!seen.Add(name)) Problem(at, file.DisplayName, $"{name} is in the catalogue twice");
+                if (file.Sources.ValueOf(entry, nameof(LevelStateData.MovieLevelFileName)) is { Text: { Length: > 0 } movie } m && !IsScene(movie))
+                    Problem(m.Source.File, m.Source.Line, $"the movie scene '{movie}' of {name} does not exist");
                 if (entry.NotBuiltYet)
                 {
                     if (IsScene(name)) Problem(at, file.DisplayName, $"{name} is marked NotBuiltYet but its scene exists: the progression passes over it");
@@ -428,8 +456,6 @@ public sealed partial class ContentLint
                 }
                 if (!_solutions.ContainsKey(name) && !SceneCatalog.BuiltInNames.Contains(name))
                     Problem(at, file.DisplayName, $"{name} has no solution (looked for {Display(Path.Combine(_root, "solutions", name + ".yaml"))})");
-                if (file.Sources.ValueOf(entry, nameof(LevelStateData.MovieLevelFileName)) is { Text: { Length: > 0 } movie } m && !IsScene(movie))
-                    Problem(m.Source.File, m.Source.Line, $"the movie scene '{movie}' of {name} does not exist");
                 if (file.Sources.ValueOf(entry, nameof(LevelStateData.PostWinLevelName)) is { Text: { Length: > 0 } after } p
                     && !IsScene(SceneManager.ResolveMenuAlias(after)) && LevelCatalogue.FindLevelDataByName(levels, after) is not { NotBuiltYet: true })
                     Problem(p.Source.File, p.Source.Line, $"the scene after winning {name}, '{after}', does not exist");
@@ -445,7 +471,7 @@ public sealed partial class ContentLint
     /// <summary>Each solution plays a level that exists, and every object it presses is in that level.</summary>
     private void CheckSolutions()
     {
-        foreach (var (fileName, (solution, file)) in _solutions)
+        foreach (var (fileName, (solution, file)) in _solutions.Concat(_keySolutions))
         {
             if (solution.Level != fileName) Problem(file, 1, $"the solution is for '{solution.Level}' but its file is named for '{fileName}'");
             if (!_scenes.TryGetValue(solution.Level, out var level))

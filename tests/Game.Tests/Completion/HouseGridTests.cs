@@ -106,6 +106,25 @@ public sealed class HouseGridTests : IDisposable
         Assert.Equal(ArtIcons.HouseLit, Icons[1]);
     }
 
+    /// <summary>Whatever happens as the level arrives, every icon ends in a slot of its own.</summary>
+    [Theory]
+    [InlineData("arrives twice within a second")]
+    [InlineData("paused as the grid builds")]
+    public void TheColumnLaysOutApartWhenTheLevel(string how)
+    {
+        _world.AddLevel(2);
+        _world.Scenes.TransitionComplete();
+        _world.RunSeconds(0.5);
+        if (how == "arrives twice within a second") _world.Scenes.TransitionComplete();
+        // The window loses the focus: the in-game menu opens and stops the game's clock.
+        else _world.Menu!.pauseClick();
+        _world.RunSeconds(1.05 + Grid.PositionTweenTime);
+        _world.Runtime.UI.Refresh();
+        Assert.Equal(["FindTeoButton", "House0", "House1"], Grid.Transform.Children.Select(c => c.Object.Name));
+        var rects = Grid.HouseSprites.Select(s => s.GetComponent<UiRect>()!.ScreenRect).ToArray();
+        for (var i = 1; i < rects.Length; i++) Assert.Equal(96f + 10f, rects[i].Center.Y - rects[i - 1].Center.Y, 2);
+    }
+
     [Fact]
     public void PressingAnIconTurnsThePlanetUntilThatHouseOrTheHeroFacesTheCamera()
     {

@@ -97,6 +97,8 @@ public sealed class LevelWinTests : IDisposable
         Assert.False(atTown.IsCompleted());
 
         var hero = level.Manager.PlayerInst!;
+        // The level's arrival lets him walk.
+        _world.Scenes.TransitionComplete();
         hero.AttemptToNavigateTo(level.Towns[0].Transform.Position, level.Towns[0]);
         Assert.True(_world.Host.RunUntil(() => hero.PlayerState == ePlayerState.IDLE && hero.CurrentNodeStoppedAt() == level.Towns[0], 900));
         Assert.False(atStart.IsCompleted());

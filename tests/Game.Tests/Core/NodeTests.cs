@@ -226,14 +226,22 @@ public sealed class NodeTests : IDisposable
         Assert.False(level.Hero.CanMove());
         level.Seconds(1.5);
         Assert.True(Vector3.Distance(start, door.Transform.LocalPosition) > 0.1f);
+        // A tap while the pad sinks must not walk him off it.
+        level.Hero.AttemptToNavigateTo(a.Transform.Position);
+        level.Frames(5);
+        Assert.Same(door.Transform, level.Hero.Transform.Parent);
+        Assert.NotEqual(ePlayerState.WALKING, level.Hero.PlayerState);
         level.Seconds(1.6);
         Assert.Same(target.Transform, level.Hero.Transform.Parent);
         Assert.Same(target, level.Hero.CurrentPath[0]);
         Assert.Same(target, level.Hero.lastNodeStoppedAt);
         Assert.False(door.canNavigate);
+        Assert.False(level.Hero.CanMove());
 
-        door.exit();
-        level.Seconds(3.1);
+        // Without an animation to start it, the door rises on its own.
+        level.Seconds(1.5);
+        Assert.False(level.Hero.CanMove());
+        level.Seconds(1.6);
         Assert.Equal(start, door.Transform.LocalPosition);
         Assert.True(door.canNavigate);
         Assert.True(level.Hero.CanMove());

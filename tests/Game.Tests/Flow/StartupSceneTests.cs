@@ -41,7 +41,9 @@ public sealed class StartupSceneTests : IDisposable
             ],
             data.LevelStates.Select(l => l.LevelFileName + " " + l.LevelDisplayName));
         Assert.Equal(["Bonus01"], data.LevelStates.Where(l => l.IsBonusLevel).Select(l => l.LevelFileName));
-        Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Level12"));
+        // The campaign's last planet is built and hands over to the credits after its win.
+        Assert.True(data.LevelStates.Single(l => l.LevelFileName == "Level12").IsPlayable);
+        Assert.Equal("Credits", data.GetNextLevelName("Level12"));
         Assert.Equal(LevelCatalogue.MainMenuName, data.GetNextLevelName("Bonus01"));
         Assert.All(data.LevelStates.Take(5), l => Assert.True(SceneManager.IsPreviewLevel(l.LevelFileName)));
     }

@@ -112,6 +112,20 @@ public sealed class TouchEventManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_a_tap_and_a_second_one_follows()
+    {
+        Receiver("Planet", 0);
+        Begin();
+
+        // Both halves of the click reach the window before the frame reads it, twice over.
+        _host.Script.ClickMouse(Centre);
+        _host.Script.ClickMouse(Centre);
+        var heard = Enumerable.Range(0, 6).SelectMany(_ => Frame()).ToList();
+
+        Assert.Equal(["Planet OnDragStart", "Planet OnDragEnd", "Planet OnTap", "Planet OnDragStart", "Planet OnDragEnd", "Planet OnTap"], heard);
+    }
+
+    [Fact]
     public void The_lift_position_is_never_read()
     {
         var planet = Receiver("Planet", 0).GetComponent<Listener>()!;

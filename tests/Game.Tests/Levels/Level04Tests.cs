@@ -123,6 +123,21 @@ public sealed class Level04Tests : IDisposable
         Assert.False(On<DoorPowerSource>("Gate1").IsPowered);
         Assert.False(On<DoorNode>("Gate1").CanNavigate());
         Assert.NotNull(Teo.GetComponentInChildren<EnergyCube>());
+        Assert.Equal(ArtKit.WindowColor(false), GateLamp().Material!.Color);
+    }
+
+    private MeshRenderer GateLamp() => ArtKit.FindPart(_host.Runtime.Find("Gate1")!, "Light")!.Object.GetComponent<MeshRenderer>()!;
+
+    [Fact]
+    public void The_gates_lamps_show_its_power()
+    {
+        Assert.True(_host.LoadScene("Level04").Succeeded);
+        _host.RunSeconds(0.5);
+        Assert.Equal(ArtKit.WindowColor(false), GateLamp().Material!.Color);
+        var result = Play("Level04", CubeFeedsTheGate + "\n  - wait 3", load: false);
+        Assert.False(result.Won);
+        Assert.True(On<DoorPowerSource>("Gate1").IsPowered);
+        Assert.Equal(ArtKit.WindowColor(true), GateLamp().Material!.Color);
     }
 
     [Fact]
@@ -143,5 +158,26 @@ public sealed class Level04Tests : IDisposable
         Assert.True(On<PowerSource>("HouseB").IsPowered);
         Assert.True(On<DoorNode>("Gate2").CanNavigate());
         Assert.Equal(1, On<DoorPowerSource>("Gate1").GetPowerInputCount());
+    }
+
+    [Fact]
+    public void A_battery_taken_back_out_of_the_second_house_charges_again_on_the_yard_charger()
+    {
+        // The battery lights the house, comes out of it empty, is charged again and lights it once more.
+        var result = Play("Level04", CubeFeedsTheGate + "\n  - wait 5\n" + BatteryLightsHouseB + """
+
+              - wait 5
+              - tap HouseB
+              - wait 4
+            """);
+        Assert.False(result.Won);
+        var battery = Teo.GetComponentInChildren<BatteryPowerSource>()!;
+        Assert.Equal(0, battery.numCharges);
+        Assert.False(On<PowerSource>("HouseB").IsPowered);
+
+        var again = Play("Level04", BatteryLightsHouseB.Replace("tap BatteryShelf", "tap BatteryShelf\n  - wait 6\n  - tap BatteryShelf") + "\n  - wait 4", () => On<PowerSource>("HouseB").IsPowered, load: false);
+        Assert.True(again.Won, again.Message);
+        _host.RunSeconds(3);
+        Assert.True(On<DoorNode>("Gate2").CanNavigate());
     }
 }

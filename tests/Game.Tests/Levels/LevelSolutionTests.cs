@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
@@ -38,6 +39,21 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.All(LevelManager.Inst!.PuzzleInst!.GetTownNotes(), t => Assert.True(t.bPowered, t.Name));
     }
 
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    public void The_keyboard_solution_wins_the_level_with_keys_alone(string level)
+    {
+        var solution = Solution.Load(level, out var problem, keys: true);
+        Assert.True(solution != null, problem);
+        Assert.True(solution!.KeysOnly);
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
+
+        Assert.True(result.Won, result.Message);
+        Assert.Equal(InputDevice.Keyboard, _host.Runtime.Input.LastDevice);
+    }
+
     [Fact]
     public void A_trace_follows_teo_the_power_and_the_last_tap_step_by_step()
     {
@@ -61,6 +77,22 @@ public sealed class LevelSolutionTests : IDisposable
     public void Every_campaign_level_so_far_has_a_solution()
     {
         Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Take(3));
+    }
+
+    [Theory]
+    [InlineData("Hill")]
+    [InlineData("Ridge")]
+    public void The_arrow_by_a_turbine_socket_shows_the_way_a_turbine_set_there_faces(string socket)
+    {
+        var solution = Solution.Parse($"level: Level03\ntimeout: 1\nsteps:\n  - tap TurbineShelf\n  - wait 4\n  - tap {socket}\n  - wait 3\n", "arrow.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        SolutionPlayer.PlayHeadless(_host, solution!, isWon: () => false);
+        var holder = _host.Runtime.Find(socket)!;
+        var turbine = holder.GetComponent<ItemHolder>()!.Item!.GetComponent<WindTurbinePowerSource>()!;
+        var face = Vector3.Transform(turbine.LocalSpaceTurbineDirection, turbine.Transform.Rotation);
+        var arrow = holder.Transform.Find("Facing")!.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(face), arrow) > 0.99f, $"the turbine faces {face}, the arrow points {arrow}");
+        Assert.Equal(socket == "Hill", turbine.IsFacingIntoWind());
     }
 
     [Fact]

@@ -180,6 +180,31 @@ public sealed class SolutionPlayerTests : IDisposable
             Assert.Contains(problem, found);
         }
     }
+
+    [Theory]
+    [InlineData("  - press W 2 times\n  - hold Right for 30 frames\n  - wait 1\n  - press Enter\n", null)]
+    [InlineData("  - tap A\n", "test.yaml:3: 'tap A' needs the pointer")]
+    [InlineData("  - drag from 1,1 to 2,2\n", "test.yaml:3: 'drag from 1,1 to 2,2' needs the pointer")]
+    [InlineData("  - press Jump\n", "test.yaml:3: there is no key 'Jump'")]
+    [InlineData("  - press None\n", "test.yaml:3: there is no key 'None'")]
+    [InlineData("  - press W 0 times\n", "test.yaml:3: cannot read the step")]
+    [InlineData("  - hold W for 0 frames\n", "test.yaml:3: cannot read the step")]
+    public void Keyboard_solutions_have_key_steps_and_waits_only(string steps, string? problem)
+    {
+        var solution = Solution.Parse("level: L\nsteps:\n" + steps, "test.yaml", out var found, keysOnly: true);
+        if (problem == null)
+        {
+            Assert.Null(found);
+            Assert.True(solution!.KeysOnly);
+            Assert.Equal([(SolutionStepKind.Press, Key.W, 2), (SolutionStepKind.Hold, Key.Right, 30), (SolutionStepKind.Wait, Key.None, 0), (SolutionStepKind.Press, Key.Enter, 1)],
+                solution.Steps.Select(s => (s.Kind, s.Key, s.Frames)));
+        }
+        else
+        {
+            Assert.Null(solution);
+            Assert.Contains(problem, found);
+        }
+    }
 }
 
 /// <summary>Records the mouse as the frame's input sees it.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Tests.Menus;
@@ -64,6 +66,33 @@ public sealed class GameMenuTests : IDisposable
         _world.Tap("Column/ResumeButton");
         Assert.False(Menu.ShowMenu);
         Assert.True(_world.Part("Column/PauseButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void FindTeoClosesTheMenuAndTurnsThePlanetWhileTheGameIsStillComingBackToSpeed()
+    {
+        var level = _world.AddLevel(1);
+        _world.Scenes.TransitionComplete();
+        var teo = level.Manager.PlayerInst!;
+        var planet = level.Arcball.Transform;
+        // Where the planet brings what it is turned to: the point the arcball aims at, before the camera.
+        float AngleToTeo() => MathX.Rad2Deg * MathF.Acos(Math.Clamp(Vector3.Dot(
+            Vector3.Normalize(teo.Transform.Position - planet.Position), Vector3.Normalize(level.Arcball.CamTarget - planet.Position)), -1f, 1f));
+        planet.RotateWorld(MathX.AngleAxis(100f, Vector3.UnitY));
+        _world.RunSeconds(1);
+        _world.Tap("Column/PauseButton");
+        _world.RunSeconds(0.6);
+        Assert.True(_world.Runtime.Time.IsPaused);
+        var before = AngleToTeo();
+        Assert.True(before > 60f, $"Teo only {before:0} degrees away");
+
+        _world.Tap("Column/FindTeoButton");
+        Assert.False(Menu.ShowMenu);
+        _world.Host.RunFrames(12);
+        Assert.True(TimeScale < 0.9f, $"time scale {TimeScale}");
+        Assert.True(AngleToTeo() < before * 0.8f, $"still {AngleToTeo():0} degrees away");
+        _world.RunSeconds(3);
+        Assert.True(AngleToTeo() < 3f, $"still {AngleToTeo():0} degrees away");
     }
 
     [Fact]

@@ -7,10 +7,12 @@ public sealed class ScreenFittingTests
 {
     public static TheoryData<int, int, Rect> Windows => new()
     {
-        // The reference portrait screen, a tall phone with a notch and a rounded bottom, a landscape window with side insets.
+        // The reference portrait screen, a tall phone with a notch and a rounded bottom, landscape
+        // windows with and without side insets.
         { 1080, 1920, new Rect(0, 0, 1080, 1920) },
         { 1080, 2340, new Rect(0, 110, 1080, 2170) },
         { 1920, 1080, new Rect(90, 0, 1740, 1040) },
+        { 1280, 720, new Rect(0, 0, 1280, 720) },
     };
 
     private static bool Inside(Rect outer, Rect inner) =>
@@ -25,9 +27,11 @@ public sealed class ScreenFittingTests
         var canvas = menu.GetComponent<UiCanvas>()!;
         var scale = canvas.ComputeScaleFactor(width, height);
 
-        // The pause button's centre sits 105 units below the top of the safe area.
+        // The pause button's centre sits 105 units below the top of the safe area and 110 units in
+        // from its right edge, in the top-right corner whatever the window's shape.
         var pause = world.RectOf("Column/PauseButton");
         Assert.Equal(safe.Y + 105 * scale, pause.Center.Y, 1);
+        Assert.Equal(safe.XMax - 110 * scale, pause.Center.X, 1);
         Assert.True(Inside(safe, pause), $"pause button {pause} outside {safe} scale {scale}");
 
         menu.pauseClick();
@@ -36,6 +40,7 @@ public sealed class ScreenFittingTests
         {
             var r = item.Obj!.GetComponent<UiRect>()!.ScreenRect;
             Assert.True(Inside(safe, r), $"{item.Obj.Name} at {r} outside {safe}");
+            Assert.True(r.XMax > safe.X + safe.Width * 0.5f, $"{item.Obj.Name} at {r} is not on the right of {safe}");
         }
 
         // The tutorial dialog's band keeps its margins inside the safe area.

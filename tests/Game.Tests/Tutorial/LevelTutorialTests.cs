@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Rotation;
@@ -7,13 +8,23 @@ using LittlePlanets.Game.Tests.Menus;
 using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Tutorial;
 
-/// <summary>Notes each prompt the level's tutorial starts, in order.</summary>
+/// <summary>Notes each prompt the level's tutorial starts, in order, and every frame a card shows without its words.</summary>
 internal sealed class PromptWatcher : Component
 {
     public TutorialManager? Manager;
     public readonly List<string> Started = new();
     public readonly List<string> Texts = new();
+    public readonly List<string> EmptyCards = new();
     private Prompt? _last;
+
+    protected override void OnLateUpdate()
+    {
+        var card = GameMenu.Inst?.Dialog;
+        var text = card?.FullSizeTextLabel;
+        if (card == null || text == null || !card.Object.ActiveInHierarchy || card.Transform.LocalScale.Y <= 0.01f) return;
+        if (string.IsNullOrWhiteSpace(text.Text) || text.Alpha < 0.99f)
+            EmptyCards.Add($"{Time.GameSeconds:0.00} s: card at {card.Transform.LocalScale.Y:0.00} with '{text.Text}' at {text.Alpha:0.00}");
+    }
 
     protected override void OnUpdate()
     {
@@ -41,6 +52,8 @@ public sealed class LevelTutorialTests : IDisposable
     [Theory]
     [InlineData("Level01", new[] { "Walk", "Place", "GoOn" }, new[] { "World", "K" })]
     [InlineData("Level02", new[] { "FetchCube", "LightTheLamp", "Charge", "TakeCharged", "Turn", "Place", "GoOn" }, new[] { "World", "CubeShelf", "BatteryShelf" })]
+    [InlineData("Level03", new[] { "FetchTurbine", "FaceTheWind", "PowerTravels", "GoOn" }, new[] { "World" })]
+    [InlineData("Level04", new[] { "OpenGate", "TakeBattery", "LightHouseB", "TurnFan", "LastHouse", "GoOn" }, new[] { "World" })]
     [InlineData("Level06", new[] { "FetchCube", "PowerKnob", "Knob", "GoOn" }, new[] { "World", "CubeShelf" })]
     public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
     {
@@ -57,6 +70,7 @@ public sealed class LevelTutorialTests : IDisposable
         _host.RunSeconds(3);
 
         Assert.Equal(prompts, watcher.Started);
+        Assert.Empty(watcher.EmptyCards);
         Assert.All(watcher.Texts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
         Assert.Equal(prompts[^1], watcher.Manager!.CurrentPrompt?.Name);
         foreach (var name in locked)

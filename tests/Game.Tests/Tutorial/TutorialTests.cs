@@ -142,30 +142,34 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void ACompletedPromptLingersFadesAndTheNextFollowsAfterItsDelay()
+    public void ACompletedPromptLingersFoldsAwayWithItsWordsAndTheNextUnfoldsAfterItsDelay()
     {
         var a = Add<TaskPrompt>("A", p => p.LingerOnCompleteInSeconds = 0.5f);
         var b = Add<TaskPrompt>("B");
         var manager = Begin(a, b);
+        // The words are on the card from its first unfolding frame.
+        _world.Host.RunFrame();
+        Assert.InRange(Dialog.Transform.LocalScale.Y, 0.001f, 0.5f);
+        Assert.Equal(("A", 1f), (Text.Text, Text.Alpha));
         Run(1.0);
         Assert.Equal(1f, Dialog.Transform.LocalScale.Y);
-        Assert.Equal(1f, Text.Alpha, 3);
 
         a.Done = true;
         Run(0.45);
         Assert.Same(a, manager.CurrentPrompt);
-        Assert.Equal(1f, Text.Alpha, 3);
         Run(0.1);
         Assert.Null(manager.CurrentPrompt);
-        // Half of the text's fade time to fade out; the panel stays open between prompts.
-        Run(Dialog.FadeTextTime * 0.5 + 0.02);
-        Assert.Equal(0f, Text.Alpha, 3);
+        // Folding, still with its words; then gone while the next prompt waits.
         Assert.True(Dialog.Object.ActiveSelf);
-        Run(0.8);
+        Assert.Equal(("A", 1f), (Text.Text, Text.Alpha));
+        Run(TutorialDialog.CloseSeconds + 0.05);
+        Assert.False(Dialog.Object.ActiveSelf);
+        Run(0.6);
         Assert.Null(manager.CurrentPrompt);
         Run(0.15);
         Assert.Same(b, manager.CurrentPrompt);
-        Assert.Equal("B", Text.Text);
+        Assert.True(Dialog.Object.ActiveSelf);
+        Assert.Equal(("B", 1f), (Text.Text, Text.Alpha));
     }
 
     [Fact]
@@ -212,7 +216,7 @@ public sealed class TutorialTests : IDisposable
     public void TheDialogShowsThePromptsIconAndHidesAnOutOfRangeOne()
     {
         var a = Add<TaskPrompt>("Pick it up.", p => p.DialogIconIndex = 1);
-        var b = Add<TaskPrompt>("No icon.", p => p.DialogIconIndex = 9);
+        var b = Add<TaskPrompt>("No icon.", p => p.DialogIconIndex = 99);
         Begin(a, b);
         Run(1.0);
         Assert.Same(Dialog.IconSprites[1], Dialog.CurrentIcon);

@@ -13,6 +13,7 @@ internal static class PropArt
     [
         new("SlidingDoor", 200, SlidingDoor),
         new("Gate", 200, Gate),
+        new("TeleportPad", 260, TeleportPad),
         new("Fan", 300, Fan),
         new("Car", 300, Car),
         new("Ferry", 300, Ferry),
@@ -25,7 +26,7 @@ internal static class PropArt
         new("SunRays", 200, SunRays),
         new("TapMarkerValid", 80, TapMarkerValid),
         new("TapMarkerInvalid", 40, TapMarkerInvalid),
-        new("Windsock", 120, Windsock),
+        new("Windsock", 140, Windsock),
     ];
 
     // A framed doorway over a path, 0.56 wide and 0.66 tall; its "Door" slides along +X to open
@@ -49,7 +50,28 @@ internal static class PropArt
         return root;
     }
 
+    // A round stone pad, 0.7 across, under a half-arch of two copper ribs; the "Glow" disc and the
+    // arch's crown stone shine while the pad can be used (the pad hides itself while it is away).
+    private static SceneObject TeleportPad()
+    {
+        var root = Root("TeleportPad", Mesh("TeleportPad.Base", b =>
+        {
+            b.Cylinder(V(0, -0.06f, 0), 0.36f, 0.33f, 0.1f, 10, Palette.Stone, capBottom: false);
+            b.Torus(V(0, 0.045f, 0), 0.29f, 0.03f, 10, 4, Palette.Copper);
+            foreach (var x in (ReadOnlySpan<float>)[-0.3f, 0.3f])
+                b.Tube(V(x, 0.04f, 0), V(x * 0.55f, 0.62f, 0), 0.035f, 0.025f, 5, Palette.Copper, capFrom: false);
+            b.Tube(V(-0.17f, 0.62f, 0), V(0.17f, 0.62f, 0), 0.03f, 0.03f, 5, Palette.Copper);
+        }));
+        Part(root, "Glow", Mesh("TeleportPad.Glow", b =>
+        {
+            b.Disc(V(0, 0.05f, 0), 0.26f, 10, Color.White);
+            b.Sphere(V(0, 0.69f, 0), V(0.06f, 0.06f, 0.06f), 3, 6, Color.White);
+        }), ArtMaterials.Glow(ItemType.Battery), Vector3.Zero);
+        return root;
+    }
+
     // Two posts and a slatted "Door" hinged on the left post; it turns about its local Y to open.
+    // A lamp on each post ("Light", lit like a window) shows whether the gate has its power.
     private static SceneObject Gate()
     {
         var root = Root("Gate", Mesh("Gate.Posts", b =>
@@ -57,9 +79,13 @@ internal static class PropArt
             foreach (var x in (ReadOnlySpan<float>)[-0.27f, 0.27f])
             {
                 b.Tube(V(x, 0, 0), V(x, 0.46f, 0), 0.035f, 0.03f, 6, Palette.WoodDark, capFrom: false, capTo: false);
-                b.Cylinder(V(x, 0.46f, 0), 0.04f, 0f, 0.05f, 6, Palette.RoofCoral);
+                b.Cylinder(V(x, 0.56f, 0), 0.045f, 0f, 0.05f, 6, Palette.RoofCoral);
             }
         }));
+        Part(root, "Light", Mesh("Gate.Light", b =>
+        {
+            foreach (var x in (ReadOnlySpan<float>)[-0.27f, 0.27f]) b.Sphere(V(x, 0.51f, 0), V(0.05f, 0.05f, 0.05f), 3, 6, Color.White);
+        }), ArtMaterials.LampLight, Vector3.Zero);
         var hinge = V(-0.235f, 0, 0);
         Part(root, "Door", Mesh("Gate.Door", hinge, b =>
         {
@@ -272,25 +298,27 @@ internal static class PropArt
         }
     }), ArtMaterials.TapInvalid);
 
-    // A pole with a striped "Sock" that streams along its local +Z from the pole top.
+    // A tall pole with a striped "Sock" that streams along its local +Z from the pole top: tall and
+    // bright enough to be seen from the camera, so a player can tell where the wind blows.
     private static SceneObject Windsock()
     {
         var root = Root("Windsock", Mesh("Windsock.Pole", b =>
         {
-            b.Cylinder(Vector3.Zero, 0.05f, 0.04f, 0.03f, 6, Palette.Stone, capBottom: false);
-            b.Tube(V(0, 0.03f, 0), V(0, 0.62f, 0), 0.012f, 0.01f, 5, Palette.Metal, capFrom: false);
+            b.Cylinder(Vector3.Zero, 0.07f, 0.055f, 0.04f, 6, Palette.Stone, capBottom: false);
+            b.Tube(V(0, 0.04f, 0), V(0, 0.98f, 0), 0.018f, 0.014f, 5, Palette.Metal, capFrom: false);
+            b.Sphere(V(0, 1f, 0), V(0.028f, 0.028f, 0.028f), 2, 5, Palette.TapInvalid);
         }));
         Part(root, "Sock", Mesh("Windsock.Sock", b =>
         {
-            b.Torus(V(0, 0, 0.02f), 0.055f, 0.008f, 8, 3, Palette.Metal);
+            b.Torus(V(0, 0, 0.03f), 0.09f, 0.012f, 8, 3, Palette.Metal);
             for (var k = 0; k < 3; k++)
             {
-                using (b.Transform(V(0, -k * 0.012f, 0.02f + k * 0.1f), FaceForward))
+                using (b.Transform(V(0, -k * 0.02f, 0.03f + k * 0.16f), FaceForward))
                 {
-                    b.Cylinder(Vector3.Zero, 0.055f - k * 0.012f, 0.043f - k * 0.012f, 0.1f, 6, k % 2 == 0 ? Palette.TapInvalid : Palette.Trim, false, false);
+                    b.Cylinder(Vector3.Zero, 0.09f - k * 0.02f, 0.07f - k * 0.02f, 0.16f, 6, k % 2 == 0 ? Palette.TapInvalid : Palette.Trim, false, false);
                 }
             }
-        }), ArtMaterials.Lit, V(0, 0.58f, 0));
+        }), ArtMaterials.Lit, V(0, 0.93f, 0));
         return root;
     }
 }

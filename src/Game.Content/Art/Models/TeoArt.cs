@@ -36,24 +36,42 @@ internal static class TeoArt
     private static SceneObject Teo()
     {
         var root = Root("Teo");
-        var body = Part(root, "Body", Mesh("Teo.Body", Hips, DrawBody), ArtMaterials.Lit, Hips);
-        var head = Part(body, "Head", Mesh("Teo.Head", Neck, DrawHead), ArtMaterials.Lit, Neck - Hips);
+        var body = Part(root, "Body", Mesh("Teo.Body", Hips, b => Bigger(b, Hips, BodyScale, DrawBody)), ArtMaterials.Lit, Hips);
+        var head = Part(body, "Head", Mesh("Teo.Head", Neck, b => Bigger(b, Neck, HeadScale, DrawHead)), ArtMaterials.Lit, Neck - Hips);
         Empty(head, "HeadAttach", V(0, 0.6f, 0) - Neck);
         Empty(head, "ScarfAnchor", V(0, 0.35f, -0.075f) - Neck);
 
-        var armL = Part(body, "ArmL", Mesh("Teo.ArmL", ShoulderL, b => DrawArm(b, ShoulderL, -1)), ArtMaterials.Lit, ShoulderL - Hips);
-        var armR = Part(body, "ArmR", Mesh("Teo.ArmR", ShoulderR, b => DrawArm(b, ShoulderR, 1)), ArtMaterials.Lit, ShoulderR - Hips);
+        var armL = Part(body, "ArmL", Mesh("Teo.ArmL", ShoulderL, b => Bigger(b, ShoulderL, LimbScale, () => DrawArm(b, ShoulderL, -1))), ArtMaterials.Lit, ShoulderL - Hips);
+        var armR = Part(body, "ArmR", Mesh("Teo.ArmR", ShoulderR, b => Bigger(b, ShoulderR, LimbScale, () => DrawArm(b, ShoulderR, 1))), ArtMaterials.Lit, ShoulderR - Hips);
         Empty(armL, "LeftHand", Hand(ShoulderL, -1) - ShoulderL);
         Empty(armR, "RightHand", Hand(ShoulderR, 1) - ShoulderR);
 
-        Part(body, "LegL", Mesh("Teo.LegL", HipL, b => DrawLeg(b, HipL)), ArtMaterials.Lit, HipL - Hips);
-        Part(body, "LegR", Mesh("Teo.LegR", HipR, b => DrawLeg(b, HipR)), ArtMaterials.Lit, HipR - Hips);
+        Part(body, "LegL", Mesh("Teo.LegL", HipL, b => Bigger(b, HipL, LimbScale, () => DrawLeg(b, HipL))), ArtMaterials.Lit, HipL - Hips);
+        Part(body, "LegR", Mesh("Teo.LegR", HipR, b => Bigger(b, HipR, LimbScale, () => DrawLeg(b, HipR))), ArtMaterials.Lit, HipR - Hips);
+
+        // Dark shells round his big shapes: a line round him that keeps him apart from any ground.
+        Part(body, "Outline", Mesh("Teo.BodyOutline", Hips, b => Bigger(b, Hips, BodyScale, DrawBodyOutline)), ArtMaterials.Outline, Vector3.Zero);
+        Part(head, "Outline", Mesh("Teo.HeadOutline", Neck, b => Bigger(b, Neck, HeadScale, DrawHeadOutline)), ArtMaterials.Outline, Vector3.Zero);
 
         var belt = Part(body, "Belt", Mesh("Teo.Belt", Hips, DrawBelt), ArtMaterials.Lit, Vector3.Zero);
         Empty(belt, "BeltSlot", V(0.075f, 0.19f, -0.06f) - Hips);
         Empty(body, "Back", V(0, 0.26f, -0.095f) - Hips);
         Part(root, "Shadow", Mesh("Teo.Shadow", DrawShadow), ArtMaterials.Shadow, Vector3.Zero);
         return root;
+    }
+
+    // His shapes are drawn larger than his joints are spread (a big head, a stout body): from the
+    // camera's distance that reads as a figure, and the joints, the points devices hang from and
+    // the scarf's anchor stay where his animations and trimmings expect them.
+    private const float HeadScale = 1.2f;
+    private const float BodyScale = 1.2f;
+    private const float LimbScale = 1.15f;
+
+    private static void Bigger(MeshBuilder b, Vector3 pivot, float scale, Action<MeshBuilder> draw) => Bigger(b, pivot, scale, () => draw(b));
+
+    private static void Bigger(MeshBuilder b, Vector3 pivot, float scale, Action draw)
+    {
+        using (b.Transform(Matrix4x4.CreateScale(scale, pivot))) draw();
     }
 
     private static Vector3 Hand(Vector3 shoulder, int side) => shoulder + V(side * 0.035f, -0.145f, 0.01f);
@@ -71,7 +89,7 @@ internal static class TeoArt
     private static void DrawHead(MeshBuilder b)
     {
         var c = V(0, 0.46f, 0);
-        b.Sphere(c, V(0.12f, 0.115f, 0.115f), 5, 8, Palette.Skin, angleOffsetDegrees: 22.5f);
+        b.Sphere(c, V(0.12f, 0.115f, 0.115f), 4, 8, Palette.Skin, angleOffsetDegrees: 22.5f);
         // Cap: a dome over the crown with a brim over the eyes.
         using (b.Transform(c + V(0, 0.015f, -0.008f), Euler(-10f, 0, 0)))
         {
@@ -82,10 +100,29 @@ internal static class TeoArt
         // Eyes and cheeks on the face (+Z).
         foreach (var side in (ReadOnlySpan<int>)[-1, 1])
         {
-            b.Sphere(c + V(side * 0.042f, -0.01f, 0.103f), V(0.015f, 0.023f, 0.01f), 3, 6, Palette.Eye);
+            b.Sphere(c + V(side * 0.042f, -0.01f, 0.103f), V(0.015f, 0.023f, 0.01f), 2, 6, Palette.Eye);
             b.Sphere(c + V(side * 0.072f, -0.04f, 0.085f), V(0.018f, 0.011f, 0.008f), 2, 4, Palette.Cheek);
         }
         b.Box(c + V(0, -0.052f, 0.104f), V(0.02f, 0.006f, 0.01f), Palette.Eye, BoxFaces.Back);
+    }
+
+    /// <summary>How far the outline stands off his surface, in model units.</summary>
+    private const float OutlineWidth = 0.018f;
+
+    private static void DrawBodyOutline(MeshBuilder b)
+    {
+        b.InsideOut = true;
+        var w = OutlineWidth;
+        b.Sphere(V(0, 0.23f, 0), V(0.1f + w, 0.135f + w, 0.09f + w), 3, 6, Palette.Outline);
+        b.InsideOut = false;
+    }
+
+    private static void DrawHeadOutline(MeshBuilder b)
+    {
+        b.InsideOut = true;
+        var w = OutlineWidth;
+        b.Sphere(V(0, 0.47f, 0), V(0.127f + w, 0.125f + w, 0.124f + w), 3, 8, Palette.Outline, angleOffsetDegrees: 22.5f);
+        b.InsideOut = false;
     }
 
     private static void DrawArm(MeshBuilder b, Vector3 shoulder, int side)
