@@ -125,7 +125,7 @@ public static class GameApp
     /// <summary>Plays a level's recorded solution through the real input path: "won" and 0, or 1 with the step that failed.</summary>
     private static int PlaySolution(string level, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var solution = Solution.Load(level, out var problem);
+        var solution = Solution.Load(level, out var problem, keys: options.Keyboard);
         if (solution == null)
         {
             stderr.WriteLine($"error: {problem}");
@@ -194,10 +194,12 @@ public static class GameApp
                 // After the window opened: the player replaces the device input with its scripted keys and mouse.
                 var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true, trace: options.Trace ? stdout : null);
             while (!player.IsDone && host.RunFrame()) { }
-            if (options.ScreenshotPath is { } shot && player.Result is { Won: true })
+            if (options.ScreenshotPath is { } shot && player.Result != null)
             {
-                // Let the win play out (clean-up, fog, the next planet) before the picture.
-                for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
+                // Let a win play out (clean-up, fog, the next planet) before the picture; a run that
+                // failed is pictured where it stopped, to show why.
+                if (player.Result.Won)
+                    for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
                 host.RequestScreenshot(shot);
                 host.RunFrame();
             }

@@ -117,8 +117,8 @@ public sealed class ParticleEmitter : Component
     public int LiveCount => _live;
     /// <summary>Between Play and Stop; a non-looping emitter stops by itself once its cycle is done and its particles are gone.</summary>
     public bool IsPlaying => _playing;
-    /// <summary>Playing and still inside its emission cycle.</summary>
-    public bool IsEmitting => _playing && _emitting;
+    /// <summary>Playing, still inside its emission cycle and with emission on: new particles are coming.</summary>
+    public bool IsEmitting => _playing && _emitting && EmissionEnabled;
     /// <summary>Seconds into the present cycle.</summary>
     public float CycleTime => _cycleTime;
     public Color TintColor => Material.GetColor("_TintColor");
@@ -203,7 +203,30 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    private Random Random => _random ??= new Random(Seed != 0 ? Seed : Object.Id * 7919 + 17);
+    private Random Random => _random ??= new Random(Seed != 0 ? Seed : PathSeed(Object));
+
+    // The same emitter draws the same particles on every run, whatever was created before it (ids are
+    // process-wide), so pictures of a scene come out alike; copies under one parent differ by their index.
+    private static int PathSeed(SceneObject obj)
+    {
+        var hash = 2166136261u;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Name) hash = (hash ^ c) * 16777619u;
+            hash = (hash ^ (uint)SiblingIndex(t)) * 16777619u;
+        }
+        return (int)(hash & 0x7fffffff) | 1;
+    }
+
+    private static int SiblingIndex(Transform t)
+    {
+        if (t.Parent == null) return 0;
+        for (var i = 0; i < t.Parent.ChildCount; i++)
+        {
+            if (t.Parent.GetChild(i) == t) return i;
+        }
+        return 0;
+    }
 
     private void EnsureCapacity()
     {

@@ -44,6 +44,26 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Switching_emission_off_stops_new_particles_and_reads_as_not_emitting()
+    {
+        var e = Emitter(x =>
+        {
+            x.EmissionRate = 10f;
+            x.StartLifetime = 100f;
+        });
+        _f.Run(1f, 0.05f);
+        var before = e.LiveCount;
+        Assert.True(e.IsEmitting);
+
+        e.EmissionEnabled = false;
+        _f.Run(1f, 0.05f);
+
+        Assert.False(e.IsEmitting);
+        Assert.True(e.IsPlaying);
+        Assert.Equal(before, e.LiveCount);
+    }
+
+    [Fact]
     public void Looping_bursts_repeat_each_cycle_and_the_rate_adds_up_even_over_long_frames()
     {
         var e = Emitter(x =>
