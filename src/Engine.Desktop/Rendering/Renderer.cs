@@ -50,6 +50,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<Light> _points = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly FilterChain _filterChain;
+    private readonly TargetCopies _targetCopies;
     private readonly Engine.Material _lineMaterial = new("Line", "UnlitTransparent");
     private readonly Engine.Material _particleMaterial = new("Particle", "Additive");
     private readonly Texture2D _white;
@@ -111,6 +112,7 @@ public sealed unsafe class Renderer : IDisposable
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
         _fxaa = new ShaderProgram("Fxaa", null, ShaderSources.FxaaFragment);
         _filterChain = new FilterChain();
+        _targetCopies = new TargetCopies();
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -179,6 +181,7 @@ public sealed unsafe class Renderer : IDisposable
         var screenCleared = ordered.Count > 0 && ordered[0].TargetTexture == null && ordered[0].ClearColor && IsFullViewport(ordered[0]);
         if (!screenCleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
 
+        RunCopies(runtime, null, ordered);
         foreach (var camera in ordered)
         {
             try
@@ -190,10 +193,40 @@ public sealed unsafe class Renderer : IDisposable
                 WarnOnce("camera:" + camera.Object.Name + e.Message, $"Drawing camera '{camera.Object.Name}' failed: {e.Message}");
                 ResetState(width, height);
             }
+            if (camera.TargetTexture != null) RunCopies(runtime, camera.TargetTexture, ordered);
         }
         EndScreen(width, height);
         LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles);
         if (_frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Runs the copies from <paramref name="drawn"/> just after a camera drew it; with null, the
+    /// copies whose source no camera draws this frame.
+    /// </summary>
+    private void RunCopies(Runtime runtime, RenderTarget? drawn, List<Camera> cameras)
+    {
+        var ran = false;
+        foreach (var copy in runtime.Rendering.Copies)
+        {
+            if (!copy.IsActiveAndEnabled || copy.Source is not { } source || copy.Destination is not { } destination) continue;
+            if (drawn != null ? source != drawn : cameras.Exists(c => c.TargetTexture == source)) continue;
+            if (source == destination)
+            {
+                WarnOnce("copy:" + copy.Object.Name, $"Render-target copy '{copy.Object.Name}' copies a target into itself; it is skipped.");
+                continue;
+            }
+            try
+            {
+                ran = true;
+                _targetCopies.Run(copy, EnsureTarget(source), EnsureTarget(destination));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                WarnOnce("copy:" + copy.Object.Name + e.Message, $"Render-target copy '{copy.Object.Name}' failed: {e.Message}");
+            }
+        }
+        if (ran) RebindScreen();
     }
 
     private static bool IsFullViewport(Camera c) => c.Viewport.X <= 0 && c.Viewport.Y <= 0 && c.Viewport.Width >= 1 && c.Viewport.Height >= 1;
@@ -879,6 +912,7 @@ public sealed unsafe class Renderer : IDisposable
         _stars.Dispose();
         _sky.Dispose();
         _filterChain.Dispose();
+        _targetCopies.Dispose();
         _msaa?.Dispose();
         _fxaaFrame?.Dispose();
         _fxaa.Dispose();
