@@ -33,30 +33,40 @@ public sealed class BlurCopyTests(WindowFixture window)
         world.AddQuad(new Vector3(0, 0, 3), 1.6f, screen, layer: 0);
 
         screen.SetTexture("_MainTex", source);
-        var (sharpStep, sharpMean) = AcrossTheMiddle(window.Draw(world, frames: 2));
+        var sharp = window.Draw(world, frames: 2);
         screen.SetTexture("_MainTex", destination);
-        var (softStep, softMean) = AcrossTheMiddle(window.Draw(world, frames: 2));
+        var soft = window.Draw(world, frames: 2);
+        var sharpStep = LargestStepAcrossTheMiddle(sharp);
+        var softStep = LargestStepAcrossTheMiddle(soft);
 
         Assert.True(sharpStep > 0.4f, $"the source has a hard edge (largest step {sharpStep})");
         Assert.True(softStep < 0.25f * sharpStep, $"the copy's largest step {softStep} against the source's {sharpStep}");
         // Blurring spreads the light; it neither loses nor adds it.
-        Assert.Equal(sharpMean, softMean, 0.06f);
+        var sharpMean = MeanLuma(sharp);
+        Assert.InRange(MeanLuma(soft), 0.85f * sharpMean, 1.15f * sharpMean);
     }
 
-    /// <summary>The largest brightness step between neighbours along the middle row, and the row's mean.</summary>
-    private static (float Step, float Mean) AcrossTheMiddle(ScreenPixels px)
+    /// <summary>The largest brightness step between neighbours along the middle row.</summary>
+    private static float LargestStepAcrossTheMiddle(ScreenPixels px)
     {
-        float step = 0f, sum = 0f;
-        var from = S / 8;
-        var to = S - S / 8;
-        var previous = PixelAssert.Luma(px[from, S / 2]);
-        for (var x = from; x < to; x++)
+        var step = 0f;
+        var previous = PixelAssert.Luma(px[0, S / 2]);
+        for (var x = 1; x < S; x++)
         {
             var l = PixelAssert.Luma(px[x, S / 2]);
             step = MathF.Max(step, MathF.Abs(l - previous));
-            sum += l;
             previous = l;
         }
-        return (step, sum / (to - from));
+        return step;
+    }
+
+    private static float MeanLuma(ScreenPixels px)
+    {
+        var sum = 0f;
+        for (var y = 0; y < S; y++)
+        {
+            for (var x = 0; x < S; x++) sum += PixelAssert.Luma(px[x, y]);
+        }
+        return sum / (S * S);
     }
 }
