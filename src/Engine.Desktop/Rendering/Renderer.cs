@@ -48,6 +48,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<Light> _points = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly FilterChain _filterChain;
+    private readonly TargetCopies _targetCopies;
     private readonly Engine.Material _lineMaterial = new("Line", "UnlitTransparent");
     private readonly Engine.Material _particleMaterial = new("Particle", "Additive");
     private readonly Texture2D _white;
@@ -90,6 +91,7 @@ public sealed unsafe class Renderer : IDisposable
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
         _fxaa = new ShaderProgram("Fxaa", null, "#version 330\n" + ShaderSources.FxaaFragment);
         _filterChain = new FilterChain();
+        _targetCopies = new TargetCopies();
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -177,6 +179,7 @@ public sealed unsafe class Renderer : IDisposable
         var screenCleared = ordered.Count > 0 && ordered[0].TargetTexture == null && ordered[0].ClearColor && IsFullViewport(ordered[0]);
         if (!screenCleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
 
+        RunCopies(runtime, null, ordered);
         foreach (var camera in ordered)
         {
             try
@@ -188,11 +191,53 @@ public sealed unsafe class Renderer : IDisposable
                 WarnOnce("camera:" + camera.Object.Name + e.Message, $"Drawing camera '{camera.Object.Name}' failed: {e.Message}");
                 ResetState(width, height);
             }
+            if (camera.TargetTexture != null) RunCopies(runtime, camera.TargetTexture, ordered);
         }
         EndScreen(width, height);
         Recording?.FrameDone();
         LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles, _meshDraws);
         if (_frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Runs the copies from <paramref name="drawn"/> just after a camera drew it; with null, the
+    /// copies whose source no camera draws this frame.
+    /// </summary>
+    private void RunCopies(Runtime runtime, RenderTarget? drawn, List<Camera> cameras)
+    {
+        var copies = runtime.Rendering.Copies;
+        if (copies.Count == 0) return;
+        var ran = false;
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i];
+            if (!copy.IsActiveAndEnabled || copy.Source is not { } source || copy.Destination is not { } destination) continue;
+            if (drawn != null ? source != drawn : IsDrawnBy(cameras, source)) continue;
+            if (source == destination)
+            {
+                WarnOnce("copy:" + copy.Object.Name, $"Render-target copy '{copy.Object.Name}' copies a target into itself; it is skipped.");
+                continue;
+            }
+            try
+            {
+                ran = true;
+                _targetCopies.Run(copy, EnsureTarget(source), EnsureTarget(destination));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                WarnOnce("copy:" + copy.Object.Name + e.Message, $"Render-target copy '{copy.Object.Name}' failed: {e.Message}");
+            }
+        }
+        if (ran) RebindScreen();
+    }
+
+    private static bool IsDrawnBy(List<Camera> cameras, RenderTarget target)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture == target) return true;
+        }
+        return false;
     }
 
     /// <summary>Stable by depth, so cameras keep their enable order within one depth; there are only a few.</summary>
@@ -923,6 +968,7 @@ public sealed unsafe class Renderer : IDisposable
         _stars.Dispose();
         _sky.Dispose();
         _filterChain.Dispose();
+        _targetCopies.Dispose();
         _msaa?.Dispose();
         _fxaaFrame?.Dispose();
         _fxaa.Dispose();
