@@ -4,9 +4,10 @@ using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
+using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Menus;
 
-/// <summary>A level played with keys alone: the focus that Q and E step through the nodes.</summary>
+/// <summary>A level played with keys alone: the focus that Q and E step through the nodes, and prompts worded for the device in hand.</summary>
 public sealed class LevelInputTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lp-keys-" + Guid.NewGuid().ToString("N"));
@@ -74,5 +75,32 @@ public sealed class LevelInputTests : IDisposable
             if (first == null) first = seen;
             else Assert.Equal(first, seen);
         }
+    }
+
+    [Fact]
+    public void The_first_prompt_speaks_of_the_keys_to_a_keyboard_player_and_of_tapping_again_once_the_mouse_moves()
+    {
+        using var host = Boot("Level01", 0f);
+        var dialog = host.Runtime.FindObjectOfType<TutorialDialog>()!;
+        string Words() => dialog.FullSizeTextLabel!.Text;
+        Assert.True(host.RunUntil(() => Words().Contains("battery", StringComparison.Ordinal), 600), $"no first prompt: '{Words()}'");
+        Assert.DoesNotContain("{", Words());
+
+        host.PressKey(Key.Q);
+        Assert.DoesNotContain("tap", Words(), StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Enter", Words());
+
+        host.Script.SetGamepadButton(0, GamepadButton.West, true);
+        host.RunFrame();
+        host.Script.SetGamepadButton(0, GamepadButton.West, false);
+        host.RunFrame();
+        Assert.DoesNotContain("tap", Words(), StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("d-pad", Words());
+
+        host.Script.MoveMouse(new Vector2(100f, 100f));
+        host.RunFrame();
+        host.Script.MoveMouse(new Vector2(200f, 200f));
+        host.RunFrame();
+        Assert.StartsWith("Tap a spot on the path to send Teo walking there.", Words());
     }
 }
