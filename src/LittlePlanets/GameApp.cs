@@ -138,8 +138,13 @@ public static class GameApp
             try
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
-                // Through the start-up scene like a window run: the win is saved.
-                result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
+                // Through the start-up scene like a window run: the win is saved. Keys aim by the
+                // screen, so a keyboard solution comes through the main menu as in the window,
+                // in a throwaway save like the window's.
+                if (options.Keyboard)
+                    result = InThrowawaySave(() => SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null, throughMainMenu: true));
+                else
+                    result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
             }
             finally
             {
@@ -205,37 +210,46 @@ public static class GameApp
             host.DrawOverlay += ui.Draw;
             host.AddService(new AudioOutputService());
             // A throwaway save in which the levels before this one are won: the player's own progress is left alone.
-            var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(save);
-            DataManager.SaveFolderOverride = save;
-            try
+            return InThrowawaySave(() =>
             {
                 // Through the start-up scene and the main menu, as a player comes to the level: the helix, play, its arrival, its win.
                 if (!Loaded(SceneManager.Boot(runtime), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
                 if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
                 // After the window opened: the player replaces the device input with its scripted keys and mouse.
                 var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true, trace: options.Trace ? stdout : null);
-            while (!player.IsDone && host.RunFrame()) { }
-            if (options.ScreenshotPath is { } shot && player.Result != null)
-            {
-                // Let a win play out (clean-up, fog, the next planet) before the picture; a run that
-                // failed is pictured where it stopped, to show why.
-                if (player.Result.Won)
-                    for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
-                host.RequestScreenshot(shot);
-                host.RunFrame();
-            }
-            return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
-            }
-            finally
-            {
-                DataManager.SaveFolderOverride = null;
-                try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+                while (!player.IsDone && host.RunFrame()) { }
+                if (options.ScreenshotPath is { } shot && player.Result != null)
+                {
+                    // Let a win play out (clean-up, fog, the next planet) before the picture; a run that
+                    // failed is pictured where it stopped, to show why.
+                    if (player.Result.Won)
+                        for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
+                    host.RequestScreenshot(shot);
+                    host.RunFrame();
+                }
+                return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
+            });
         }
         finally
         {
             runtime.Shutdown();
+        }
+    }
+
+    /// <summary>Runs <paramref name="play"/> with saves going to a fresh folder, removed afterwards.</summary>
+    private static SolutionResult InThrowawaySave(Func<SolutionResult> play)
+    {
+        var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        DataManager.SaveFolderOverride = save;
+        try
+        {
+            return play();
+        }
+        finally
+        {
+            DataManager.SaveFolderOverride = null;
+            try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
