@@ -39,7 +39,8 @@ public class CarBench
         _host = new HeadlessHost();
         if (Level == "Bonus01") SetUpDrag();
         else SetUpFerryAndKnob();
-        _host.RunFrames(120);
+        // Two rounds of the motion first, so the dust's and the lists' buffers have grown to size.
+        for (var i = 0; i < 2 * Sweep; i++) Frame();
     }
 
     private void SetUpFerryAndKnob()

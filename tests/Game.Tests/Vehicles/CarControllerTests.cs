@@ -286,12 +286,55 @@ public sealed class CarControllerTests : IDisposable
         foreach (var (finger, expected) in new[] { (0.8f, 0.8f), (0.3f, 0.3f), (1.4f, 1f), (-0.5f, 0f) })
         {
             drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(finger) });
+            _level.Seconds(1.5);
             Assert.Equal(expected, _car.GetSplinePosition(), 2);
+            Assert.True(_car.IsMoving());
         }
         drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
         Assert.False(_car.IsMoving());
         drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.6f) });
+        _level.Frames(30);
         Assert.Equal(0f, _car.GetSplinePosition(), 2);
+    }
+
+    [Fact]
+    public void A_drag_car_drives_after_a_leaping_finger_and_on_to_its_last_point_once_let_go()
+    {
+        var drag = Build<DragCarController>(0.25f);
+        Start();
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.25f) });
+
+        // The finger's nearest point leaps along the road in one frame; the car does not.
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        var last = _car.GetSplinePosition();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            _level.Frames(1);
+            var at = _car.GetSplinePosition();
+            Assert.InRange(at - last, 0.001f, drag.MaxSpeed / 60f + 1e-3f);
+            last = at;
+        }
+        Assert.True(last < 0.71f - 0.05f);
+
+        // Let go halfway: it drives on to the point, then stops.
+        drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
+        Assert.True(_car.IsMoving());
+        _level.Seconds(1);
+        Assert.Equal(0.71f, _car.GetSplinePosition(), 2);
+        Assert.False(_car.IsMoving());
+        Assert.False(drag.IsDriving);
+
+        // Power lost on the way stops it where it is.
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        _level.Frames(5);
+        _car.TurnOffPower();
+        _level.Frames(10);
+        var held = _car.GetSplinePosition();
+        Assert.InRange(held, 0.5f, 0.71f);
+        Assert.False(_car.IsMoving());
     }
 
     [Fact]
