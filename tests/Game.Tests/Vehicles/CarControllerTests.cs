@@ -357,6 +357,7 @@ public sealed class CarControllerTests : IDisposable
         receiver.SendRotationInput(gizmo, -5f);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
         receiver.GizmoStopped(gizmo);
+        _level.Frames(1);
         Assert.False(_car.IsMoving());
         receiver.SendRotationInput(gizmo, 10f);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
@@ -367,5 +368,41 @@ public sealed class CarControllerTests : IDisposable
         receiver.GizmoTouched(gizmo);
         foreach (var delta in new[] { 10f, 10f }) receiver.SendRotationInput(gizmo, delta);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
+    }
+
+    // Let go off a step, the knob settles on the nearest one and the car goes with it, back or on.
+    // The first 10 degrees only set the car going, so it runs 0.1 behind the knob's turn.
+    [Theory]
+    [InlineData(60f, 0.8f)]
+    [InlineData(30f, 0f)]
+    [InlineData(100f, 0.8f)]
+    public void A_gizmo_car_follows_the_gizmo_as_it_settles_on_its_step(float turn, float endsAt)
+    {
+        var controller = Build<GizmoCarController>(0f);
+        controller.AdvanceSpeed = 0.01f;
+        var receiver = _car.Object.AddComponent<GizmoCarReceiver>();
+        var handle = new SceneObject("Handle");
+        handle.Transform.SetParent(_level.Root.Transform);
+        var gizmo = handle.AddComponent<JOVGizmo>();
+        gizmo.PositiveRotationDirection = JOVGizmo.GizmoDirection.COUNTER_CLOCKWISE;
+        gizmo.AllReceivers.Add(receiver);
+        Start();
+        _car.TurnOnPower(_car);
+        gizmo.ActivateGizmo();
+        _level.Frames(2);
+
+        gizmo.bSelected = true;
+        receiver.GizmoTouched(gizmo);
+        gizmo.MouseStartAngle = 0f;
+        gizmo.RotateGizmo(10f); // sets the car going
+        gizmo.MouseStartAngle = 0f;
+        gizmo.RotateGizmo(turn - 10f);
+        Assert.Equal(turn * 0.01f - 0.1f, _car.GetSplinePosition(), 3);
+        gizmo.OnDragEnd(new DragEndInfo { FingerId = 0 });
+
+        _level.Seconds(3);
+        Assert.False(gizmo.IsSettling);
+        Assert.Equal(endsAt, _car.GetSplinePosition(), 2);
+        Assert.False(_car.IsMoving());
     }
 }
