@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public string? PlaySolution { get; init; }
     /// <summary>With <see cref="PlaySolution"/>: print the level's state after each step.</summary>
     public bool Trace { get; init; }
+    /// <summary>With --play-solution: the keyboard solution, which never touches the pointer.</summary>
+    public bool Keyboard { get; init; }
     /// <summary>Check the content and exit.</summary>
     public bool Lint { get; init; }
     /// <summary>The content folder to check; the shipped one when null.</summary>
@@ -44,9 +46,10 @@ public sealed record LaunchOptions
           --dev                 turn on the development keys (N, R, M, W, S)
           --print-save          print the save record and exit
           --play-solution LEVEL play the level's recorded solution; prints "won" and exits 0 when it wins
-                                (with --screenshot FILE: a picture of the won planet)
+                                (with --screenshot FILE: a picture of the won planet, or of where it stopped)
           --trace               with --play-solution: after each step, print where Teo stands, what he
                                 carries, the power sources and houses that are on, and whether he got there
+          --keyboard            with --play-solution: play the level's keyboard solution, with keys alone
           --lint [FOLDER]       check the content (the shipped one, or the content folder FOLDER): prints
                                 each problem as file:line: message and exits 1 if there is any
           --help                show this help
@@ -152,6 +155,10 @@ public sealed record LaunchOptions
                     if (!NoValue(out error)) return false;
                     o = o with { Trace = true };
                     break;
+                case "--keyboard":
+                    if (!NoValue(out error)) return false;
+                    o = o with { Keyboard = true };
+                    break;
                 case "--lint":
                     o = o with { Lint = true, LintFolder = Value() };
                     break;
@@ -172,6 +179,11 @@ public sealed record LaunchOptions
         if (o.Trace && o.PlaySolution == null)
         {
             error = "--trace follows a recorded solution, so it needs --play-solution.";
+            return false;
+        }
+        if (o.Keyboard && o.PlaySolution == null)
+        {
+            error = "--keyboard chooses which solution to play, so it needs --play-solution.";
             return false;
         }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = DefaultScreenshotFrames };

@@ -84,6 +84,12 @@ public sealed class ContentLintTests : IDisposable
               - tap C
               - tap Nodes/B
             """,
+        ["solutions/keys/Tiny01.yaml"] = """
+            level: Tiny01
+            steps:
+              - press D
+              - press Enter
+            """,
     };
 
     private string WriteTiny(string? file = null, string? find = null, string? replace = null)
@@ -127,7 +133,7 @@ public sealed class ContentLintTests : IDisposable
         var report = ContentLint.Run(WriteTiny());
 
         Assert.True(report.Clean, string.Join(Environment.NewLine, report.Problems));
-        Assert.Equal((3, 1, 1, 1), (report.Scenes, report.Animations, report.SoundBanks, report.Solutions));
+        Assert.Equal((3, 1, 1, 2), (report.Scenes, report.Animations, report.SoundBanks, report.Solutions));
     }
 
     [Fact]
@@ -153,6 +159,8 @@ public sealed class ContentLintTests : IDisposable
         // file changed, text found, its replacement, file reported, text on the reported line, the message
         { "solutions/Tiny01.yaml", "tap C", "tap D", "solutions/Tiny01.yaml", "tap D", "'D' is not in Tiny01" },
         { "solutions/Tiny01.yaml", "tap Nodes/B", "tap World/B", "solutions/Tiny01.yaml", "tap World/B", "'World/B' is not in Tiny01" },
+        { "solutions/keys/Tiny01.yaml", "press D", "press Dee", "solutions/keys/Tiny01.yaml", "press Dee", "there is no key 'Dee'" },
+        { "solutions/keys/Tiny01.yaml", "press D", "tap C", "solutions/keys/Tiny01.yaml", "tap C", "'tap C' needs the pointer" },
         { "scenes/Tiny01.yaml", "Name: Play_Ding", "Name: Play_Dong", "scenes/Tiny01.yaml", "Play_Dong", "audio event 'Play_Dong' is in no sound bank (did you mean 'Play_Ding'?)" },
         { "scenes/Tiny01.yaml", "TownNode: { ConnectedNodes: [../B] }", "TownNode: { ConnectedNodes: [] }", "scenes/Tiny01.yaml", "[../A, ../C]", "'/Tiny01/World/Nodes/B' links to '/Tiny01/World/Nodes/C', which does not link back" },
         { "scenes/JOV_Startup.yaml", "MainMenu, NotBuiltYet: true", "MainMenu", "scenes/JOV_Startup.yaml", "Tiny02", "Tiny02 has no scene" },

@@ -96,6 +96,9 @@ public sealed class Input : EngineSystem
     }
 
     public event Action<Gamepad>? GamepadConnected;
+
+    /// <summary>What the player last used: a press of a key or a controller, or a move or press of the pointer.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
     public event Action<Gamepad>? GamepadDisconnected;
 
     // ---------------------------------------------------------------- the input step
@@ -132,6 +135,18 @@ public sealed class Input : EngineSystem
 
         UpdateTouches();
         UpdateGamepads();
+        UpdateLastDevice();
+    }
+
+    private void UpdateLastDevice()
+    {
+        if (_raw.KeysDown.Count > 0) LastDevice = InputDevice.Keyboard;
+        foreach (var pad in _raw.Gamepads)
+        {
+            if (pad.ButtonsDown.Count > 0 || pad.Axes.Take(4).Any(static a => MathF.Abs(a) > 0.5f)) LastDevice = InputDevice.Controller;
+        }
+        // Only a real move of the pointer: a jitter of a pixel is not the player reaching for the mouse.
+        if (_touches.Count > 0 || _mouse[0] || _mouse[1] || MouseDelta.LengthSquared() > 16f) LastDevice = InputDevice.Pointer;
     }
 
     /// <summary>A held button as reported, or a quick click owed: down for this frame, up the next.</summary>

@@ -92,3 +92,6 @@ public enum Key
 
 /// <summary>Indices into <see cref="RawGamepad.Axes"/>.</summary>
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>Kinds of device a player plays with, for prompts that name what to press.</summary>
+public enum InputDevice { Pointer, Keyboard, Controller }

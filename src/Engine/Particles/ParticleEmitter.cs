@@ -117,8 +117,8 @@ public sealed class ParticleEmitter : Component
     public int LiveCount => _live;
     /// <summary>Between Play and Stop; a non-looping emitter stops by itself once its cycle is done and its particles are gone.</summary>
     public bool IsPlaying => _playing;
-    /// <summary>Playing and still inside its emission cycle.</summary>
-    public bool IsEmitting => _playing && _emitting;
+    /// <summary>Playing, still inside its emission cycle and with emission on: new particles are coming.</summary>
+    public bool IsEmitting => _playing && _emitting && EmissionEnabled;
     /// <summary>Seconds into the present cycle.</summary>
     public float CycleTime => _cycleTime;
     public Color TintColor => Material.GetColor("_TintColor");
@@ -174,7 +174,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        EnsureCapacity();
+        EnsureRoom(count);
         var random = Random;
         var toWorld = SimulationSpace == ParticleSpace.World;
         var m = toWorld ? Transform.LocalToWorld : Matrix4x4.Identity;
@@ -203,15 +203,61 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    private Random Random => _random ??= new Random(Seed != 0 ? Seed : Object.Id * 7919 + 17);
+    private Random Random => _random ??= new Random(Seed != 0 ? Seed : PathSeed(Object));
 
-    private void EnsureCapacity()
+    // The same emitter draws the same particles on every run, whatever was created before it (ids are
+    // process-wide), so pictures of a scene come out alike; copies under one parent differ by their index.
+    private static int PathSeed(SceneObject obj)
+    {
+        var hash = 2166136261u;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Name) hash = (hash ^ c) * 16777619u;
+            hash = (hash ^ (uint)SiblingIndex(t)) * 16777619u;
+        }
+        return (int)(hash & 0x7fffffff) | 1;
+    }
+
+    private static int SiblingIndex(Transform t)
+    {
+        if (t.Parent == null) return 0;
+        for (var i = 0; i < t.Parent.ChildCount; i++)
+        {
+            if (t.Parent.GetChild(i) == t) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="extra"/> more particles, up to <see cref="MaxParticles"/>. The pool
+    /// starts at what the emitter's own emission can have alive at once and grows only when more are
+    /// emitted by hand: a marker that bursts ten particles keeps ten, not the limit.
+    /// </summary>
+    private void EnsureRoom(int extra)
     {
         var max = Math.Max(0, MaxParticles);
-        if (_particles.Length == max) return;
-        Array.Resize(ref _particles, max);
-        Array.Resize(ref _baseSize, max);
-        _live = Math.Min(_live, max);
+        if (_particles.Length > max) Resize(max);
+        var need = Math.Min(max, _live + Math.Max(0, extra));
+        if (need <= _particles.Length) return;
+        Resize(Math.Min(max, Math.Max(need, Math.Max(_particles.Length * 2, Holds()))));
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _particles, size);
+        Array.Resize(ref _baseSize, size);
+        _live = Math.Min(_live, size);
+    }
+
+    /// <summary>Particles the emission alone can have alive at once: its rate over a lifetime and its bursts over the cycles a lifetime spans.</summary>
+    internal int Holds()
+    {
+        var life = MathF.Max(1e-3f, StartLifetime);
+        var rate = EmissionEnabled ? Math.Min((double)EmissionRate * life, int.MaxValue / 4) : 0;
+        long bursts = 0;
+        foreach (var b in Bursts) bursts += Math.Max(0, b.Count);
+        var cycles = Looping ? Math.Min(Math.Ceiling(life / MathF.Max(0.01f, Duration)) + 1, int.MaxValue / 4) : 1;
+        return (int)Math.Min(Math.Ceiling(rate) + 1 + bursts * cycles, int.MaxValue / 2);
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(Random random)
@@ -255,7 +301,8 @@ public sealed class ParticleEmitter : Component
     internal void Step(float dt)
     {
         if (dt < 0f) dt = 0f;
-        EnsureCapacity();
+        // A lowered limit takes effect at once.
+        if (_particles.Length > Math.Max(0, MaxParticles)) Resize(Math.Max(0, MaxParticles));
         Age(dt);
         if (_playing && _emitting) Emission(dt);
         if (_playing && !_emitting && !Looping && _live == 0) _playing = false;

@@ -44,7 +44,7 @@ public abstract class UiSelectable : Component
     internal virtual void PointerDrag(Vector2 screenPoint) { }
     internal virtual void PointerUp(Vector2 screenPoint, bool inside) { }
     /// <summary>Enter or Space while focused.</summary>
-    internal virtual void Submit() { }
+    public virtual void Submit() { }
     /// <summary>Arrow keys while focused; true when the widget used them.</summary>
     internal virtual bool Step(int direction, bool vertical) => false;
     /// <summary>Whether the widget keeps tracking a touch that leaves it (sliders do).</summary>
@@ -121,7 +121,7 @@ public sealed class Button : UiSelectable
         if (inside) Click();
     }
 
-    internal override void Submit() => Click();
+    public override void Submit() => Click();
 }
 
 public enum ToggleStyle
@@ -197,5 +197,5 @@ public sealed class Toggle : UiSelectable
         if (inside) Flip();
     }
 
-    internal override void Submit() => Flip();
+    public override void Submit() => Flip();
 }

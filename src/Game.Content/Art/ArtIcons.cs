@@ -47,6 +47,9 @@ public static class ArtIcons
     public const string Wind = "wind";
     public const string Fan = "fan";
     public const string Gate = "gate";
+    /// <summary>The carbon-capture unit: a box with its stack and its lever.</summary>
+    public const string CarbonUnit = "carbon_unit";
+    public const string Furnace = "furnace";
 
     /// <summary>Window light in a lit house.</summary>
     private static readonly Color Warm = Color.FromHex("#FFD666");
@@ -181,6 +184,18 @@ public static class ArtIcons
             .Glow(0.72f, -0.7f, 0.34f, IconPaint.Fixed(Warm.WithAlpha(0.9f)))
             .Circle(-0.72f, -0.68f, 0.14f, IconPaint.Fixed(Warm))
             .Circle(0.72f, -0.68f, 0.14f, IconPaint.Fixed(Warm)),
+        [CarbonUnit] = p => p
+            .Rect(-0.5f, -0.75f, 0.3f, 0.7f)
+            .RoundRect(-0.7f, -0.1f, 1.05f, 0.95f, 0.16f)
+            .Circle(-0.18f, 0.38f, 0.2f, Dark)
+            .Line(0.3f, 0.45f, 0.72f, -0.45f, 0.13f)
+            .Circle(0.74f, -0.5f, 0.16f),
+        // A squat furnace with a chimney, a flame behind its round door.
+        [Furnace] = p => p
+            .Rect(0.2f, -0.9f, 0.26f, 0.6f)
+            .RoundRect(-0.72f, -0.4f, 1.44f, 1.3f, 0.18f)
+            .Circle(0, 0.25f, 0.38f, Dark)
+            .Triangle(new(0, -0.05f), new(-0.2f, 0.45f), new(0.2f, 0.45f)),
     };
 
     /// <summary>Every icon name, in the order the showcase lays them out.</summary>
@@ -189,7 +204,8 @@ public static class ArtIcons
         Pause, Play, Lock, Settings, House, HouseLit, Hero, Music, MusicOff, Sound, SoundOff, Power,
         ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Back, Close, Star, Restart, Home, Check, Info, Circle,
         SolarSpear, SuperSpear, Reflector,
-        Battery, Cube, Turbine, Wind, Fan, Gate,
+        Battery, Cube, Turbine, Wind, Fan, Gate, CarbonUnit,
+        Furnace,
     ];
 
     /// <summary>Registers every icon with the engine's icon registry. Safe to call more than once.</summary>

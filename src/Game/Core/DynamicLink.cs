@@ -66,14 +66,18 @@ public sealed class DynamicLink : Component
         if (theirs is NavNode cut) LevelManager.Inst?.PlayerInst?.OnDynamicNodeRemoved(cut);
     }
 
-    /// <summary>The link on the other collider's object or its nearest ancestor, when the two may join.</summary>
+    /// <summary>The link on the other collider's own object, when the two may join.</summary>
     private DynamicLink? CompatibleLink(Collider? other)
     {
         if (Resolve() == null || other == null) return null;
-        var link = other.GetComponentInParent<DynamicLink>(includeInactive: true);
+        var link = LinkOf(other.Object);
         if (link == null || link.Object == Object || link.Resolve() == null) return null;
         var a = _Connectable!.GetType();
         var b = link._Connectable!.GetType();
         return a == b || a.IsSubclassOf(b) || b.IsSubclassOf(a) ? link : null;
     }
+
+    // Only a link's own volume counts: what hangs under a node (the hero riding it, his scarf, a
+    // device in its socket) swings in and out of its neighbours and must neither join nor cut them.
+    private static DynamicLink? LinkOf(SceneObject o) => o.GetComponent<DynamicLink>();
 }

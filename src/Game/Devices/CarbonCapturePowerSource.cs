@@ -33,6 +33,8 @@ public class CarbonCapturePowerSource : ItemPowerSource
     {
         base.OnStart();
         _carbonCapture = GetComponent<CarbonCapture>();
+        // The lever measures its drags from the touch cache, so a level with a unit gets one fed.
+        TouchManager.EnsureFed(this);
         if (HasAnyPowerOutputs()) _allowDrag = CanLever();
     }
 

@@ -80,6 +80,22 @@ public class TouchManager : Component
         owner?.SetSingleton(new Cache());
     }
 
+    /// <summary>
+    /// Makes sure something refreshes the cache in <paramref name="reader"/>'s runtime: unless a
+    /// manager is already live there, one is added at the root of the reader's scene (and goes
+    /// with it). Parts that poll the cache call it at start, so no level has to carry a manager.
+    /// </summary>
+    public static void EnsureFed(Component reader)
+    {
+        var runtime = reader.Runtime;
+        if (runtime.FindObjectsOfType<TouchManager>().Exists(m => m.Enabled)) return;
+        var scene = reader.Object.Scene;
+        if (scene == null) return;
+        var feeder = new SceneObject(nameof(TouchManager));
+        feeder.AddComponent<TouchManager>();
+        scene.Add(feeder);
+    }
+
     protected override void OnUpdate()
     {
         if (Time.IsPaused) return;

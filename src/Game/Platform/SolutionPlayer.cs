@@ -7,7 +7,7 @@ using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
 namespace LittlePlanets.Game.Platform;
 
-public enum SolutionStepKind { Tap, Drag, Wait, Turn }
+public enum SolutionStepKind { Tap, Drag, Wait, Turn, Press, Hold }
 
 /// <summary>Where a step presses: an object of the level (its screen point at play time) or a point of the 1080 × 1920 layout.</summary>
 public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutPoint)
@@ -16,7 +16,8 @@ public readonly record struct SolutionTarget(string? ObjectPath, Vector2 LayoutP
 }
 
 /// <summary>One line of a recorded solution: "tap X", "drag from A to B [in N frames]", "turn X by D [in N frames]" or "wait S".</summary>
-public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f)
+/// <remarks>A drag "by DX,DY" ends that far from where it starts, in layout pixels (<see cref="By"/>), wherever the start lies on screen.</remarks>
+public sealed record SolutionStep(int Index, int Line, string Text, SolutionStepKind Kind, SolutionTarget From, SolutionTarget To, float Seconds, int Frames, float Degrees = 0f, Vector2? By = null, Key Key = Key.None)
 {
     public override string ToString() => $"step {Index + 1} (line {Line}) '{Text}'";
 }
@@ -30,10 +31,13 @@ public sealed record SolutionStep(int Index, int Line, string Text, SolutionStep
 ///   - tap BatterySocket
 ///   - wait 4
 ///   - drag from 540,1500 to 540,700 in 30 frames
+///   - drag from Lever by 400,0 in 20 frames   # a sweep of a set length across an object
 ///   - turn Knob by 90 in 30 frames   # a drag round the object's screen point, degrees clockwise on screen
 /// </code>
 /// A target is an object's name, a path from a root ("/Level01/World/Nodes/Start"), a path from
 /// a named object anywhere in the level ("Knob/GripE"), or "x,y" in the 1080 × 1920 layout.
+/// A keyboard solution, content/solutions/keys/LEVEL.yaml, has key steps and waits only:
+/// "press KEY [N times]" and "hold KEY for N frames".
 /// </summary>
 public sealed class Solution
 {
@@ -80,22 +84,27 @@ public sealed class Solution
     }
 
     public static string PathFor(string level) => System.IO.Path.Combine(Engine.Content.Root, "solutions", level + ".yaml");
+    public static string KeysPathFor(string level) => System.IO.Path.Combine(Engine.Content.Root, "solutions", "keys", level + ".yaml");
+
+    /// <summary>Whether every step is a key or a wait: the level played with no pointer at all.</summary>
+    public bool KeysOnly => Steps.All(static s => s.Kind is SolutionStepKind.Press or SolutionStepKind.Hold or SolutionStepKind.Wait);
 
     /// <summary>The level's solution from the content folder; null with the problem when it is missing or malformed.</summary>
-    public static Solution? Load(string level, out string? problem)
+    public static Solution? Load(string level, out string? problem, bool keys = false)
     {
         problem = Engine.Content.NameProblem(level, "level");
         if (problem != null) return null;
-        var path = PathFor(level);
+        var path = keys ? KeysPathFor(level) : PathFor(level);
         if (!File.Exists(path))
         {
-            problem = $"no solution for {level} (looked for {Engine.Content.DisplayPath(path)})";
+            problem = $"no {(keys ? "keyboard " : "")}solution for {level} (looked for {Engine.Content.DisplayPath(path)})";
             return null;
         }
-        return Parse(File.ReadAllText(path), Engine.Content.DisplayPath(path), out problem);
+        return Parse(File.ReadAllText(path), Engine.Content.DisplayPath(path), out problem, keys);
     }
 
-    public static Solution? Parse(string text, string source, out string? problem)
+    /// <summary>Reads a solution; with <paramref name="keysOnly"/>, a step that needs the pointer is an error.</summary>
+    public static Solution? Parse(string text, string source, out string? problem, bool keysOnly = false)
     {
         var errors = new List<string>();
         var level = "";
@@ -118,7 +127,9 @@ public sealed class Solution
                 }
                 var stepText = Unquote(trimmed[1..].Trim());
                 var step = ParseStep(steps.Count, lineNo, stepText, out var error);
-                if (step != null) steps.Add(step);
+                if (step != null && keysOnly && step.Kind is SolutionStepKind.Tap or SolutionStepKind.Drag or SolutionStepKind.Turn)
+                    errors.Add($"{source}:{lineNo}: '{stepText}' needs the pointer, and a keyboard solution has keys and waits only");
+                else if (step != null) steps.Add(step);
                 else errors.Add($"{source}:{lineNo}: {error}");
                 continue;
             }
@@ -169,19 +180,46 @@ public sealed class Solution
                 return new SolutionStep(index, line, text, SolutionStepKind.Tap, Target(words[1]), default, 0f, 0);
             case "wait" when words.Length == 2 && TryFloat(words[1], out var seconds) && seconds >= 0f:
                 return new SolutionStep(index, line, text, SolutionStepKind.Wait, default, default, seconds, 0);
-            case "drag" when (words.Length == 5 || words.Length == 8) && words[1] == "from" && words[3] == "to":
+            case "drag" when (words.Length == 5 || words.Length == 8) && words[1] == "from" && words[3] is "to" or "by":
                 var frames = DefaultDragFrames;
                 if (words.Length == 8 && (words[5] != "in" || words[7] != "frames" || !int.TryParse(words[6], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
                     break;
+                if (words[3] == "by")
+                {
+                    var by = Target(words[4]);
+                    if (by.ObjectPath != null || by.LayoutPoint == Vector2.Zero) break;
+                    return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), default, 0f, frames, By: by.LayoutPoint);
+                }
                 return new SolutionStep(index, line, text, SolutionStepKind.Drag, Target(words[2]), Target(words[4]), 0f, frames);
             case "turn" when (words.Length == 4 || words.Length == 7) && words[2] == "by" && TryFloat(words[3], out var degrees) && degrees != 0f:
                 var turnFrames = DefaultDragFrames;
                 if (words.Length == 7 && (words[4] != "in" || words[6] != "frames" || !int.TryParse(words[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out turnFrames) || turnFrames < 1))
                     break;
                 return new SolutionStep(index, line, text, SolutionStepKind.Turn, Target(words[1]), default, 0f, turnFrames, degrees);
+            case "press" when words.Length == 2 || words.Length == 4 && words[3] == "times":
+            {
+                if (!ParseKey(words[1], out var key, out error)) return null;
+                var times = 1;
+                if (words.Length == 4 && (!int.TryParse(words[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out times) || times < 1)) break;
+                return new SolutionStep(index, line, text, SolutionStepKind.Press, default, default, 0f, times, Key: key);
+            }
+            case "hold" when words.Length == 5 && words[2] == "for" && words[4] == "frames":
+            {
+                if (!ParseKey(words[1], out var key, out error)) return null;
+                if (!int.TryParse(words[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var held) || held < 1) break;
+                return new SolutionStep(index, line, text, SolutionStepKind.Hold, default, default, 0f, held, Key: key);
+            }
         }
-        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'turn X by D [in N frames]' or 'wait S')";
+        error = $"cannot read the step '{text}' (expected 'tap X', 'drag from A to B [in N frames]', 'drag from A by DX,DY [in N frames]', 'turn X by D [in N frames]', 'press KEY [N times]', 'hold KEY for N frames' or 'wait S')";
         return null;
+    }
+
+    private static bool ParseKey(string word, out Key key, out string? error)
+    {
+        error = null;
+        if (Enum.TryParse(word, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key)) return true;
+        error = $"there is no key '{word}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})";
+        return false;
     }
 
     private static SolutionTarget Target(string word)
@@ -341,7 +379,10 @@ public sealed class SolutionPlayer : Component
                 }
                 case SolutionStepKind.Drag:
                 {
-                    if (!Aim(step, step.From, out var from) || !Aim(step, step.To, out var to)) yield break;
+                    if (!Aim(step, step.From, out var from)) yield break;
+                    Vector2 to;
+                    if (step.By is { } by) to = from + by * new Vector2(Runtime.Screen.Width / 1080f, Runtime.Screen.Height / 1920f);
+                    else if (!Aim(step, step.To, out to)) yield break;
                     _script.PressMouse(from);
                     yield return null;
                     for (var f = 1; f <= step.Frames; f++)
@@ -353,6 +394,21 @@ public sealed class SolutionPlayer : Component
                     yield return null;
                     break;
                 }
+                case SolutionStepKind.Press:
+                    for (var n = 0; n < step.Frames; n++)
+                    {
+                        _script.KeyDown(step.Key);
+                        yield return null;
+                        _script.KeyUp(step.Key);
+                        yield return null;
+                    }
+                    break;
+                case SolutionStepKind.Hold:
+                    _script.KeyDown(step.Key);
+                    for (var f = 0; f < step.Frames; f++) yield return null;
+                    _script.KeyUp(step.Key);
+                    yield return null;
+                    break;
                 case SolutionStepKind.Turn:
                 {
                     // Round the target's own screen point, where a knob measures its angle, so the

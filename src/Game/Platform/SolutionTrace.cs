@@ -3,6 +3,7 @@ using System.Text;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Devices;
+using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Rotation;
 using LittlePlanets.Game.Vehicles;
@@ -44,6 +45,8 @@ public sealed class SolutionTrace(TextWriter output)
         var at = teo.CurrentNodeStoppedAt() ?? teo.lastNodeStoppedAt;
         sb.Append("Teo ").Append(teo.bStoppedAtPoint ? "at " : "walking, last at ").Append(at?.Object.Name ?? "-");
         if (teo.isOnMovingCart) sb.Append(" (riding)");
+        if (step.Kind is SolutionStepKind.Press or SolutionStepKind.Hold && runtime.FindObjectOfType<LevelInput>() is { } keys)
+            sb.Append(" | focus ").Append(keys.Focus?.Object.Name ?? "-");
         sb.Append(" | carries ");
         if (teo.ItemInventory.Count == 0) sb.Append('-');
         var first = true;

@@ -108,9 +108,10 @@ public abstract class ItemToCarry : Component
 
     public virtual void OnAttachItemToHolder()
     {
+        // Off the hero first: what the placement notifies asks where the item now stands.
+        isAttachedToPlayer = false;
         PlayItemPlacedEffects();
         NotifyPowerPlaced();
-        isAttachedToPlayer = false;
     }
 
     /// <summary>Only a real pick-up plays these: an item handed over at level start plays none.</summary>

@@ -7,8 +7,6 @@ public abstract class Platform : Component
     /// <summary>Called with a master volume whenever the service reports a volume change.</summary>
     public Action<float>? OnSetVolume { get; set; }
 
-    private readonly Dictionary<string, Action<Gamepad>> _joypadCallbacks = new();
-
     /// <summary>Where the service's callbacks wait for the main thread.</summary>
     public CallQueue Calls { get; } = new();
 
@@ -34,38 +32,4 @@ public abstract class Platform : Component
     public abstract void OpenMoreGames();
     public abstract void Share(string caption, string text, string imagePath);
     public abstract string GetExperiment(string id, string control);
-
-    /// <summary>Controllers that connect are announced to every registered callback by name.</summary>
-    public void RegisterJoypadCallback(Action<Gamepad> callback, string name)
-    {
-        if (_joypadCallbacks.Count == 0) Runtime.Input.GamepadConnected += AnnounceJoypad;
-        _joypadCallbacks[name] = callback;
-    }
-
-    public void UnregisterJoypadCallback(string name)
-    {
-        if (!_joypadCallbacks.Remove(name) || _joypadCallbacks.Count > 0) return;
-        Runtime.Input.GamepadConnected -= AnnounceJoypad;
-    }
-
-    private void AnnounceJoypad(Gamepad pad)
-    {
-        foreach (var callback in _joypadCallbacks.Values.ToArray())
-        {
-            try
-            {
-                callback(pad);
-            }
-            catch (Exception e)
-            {
-                Log.Error("Joypad callback failed: " + e.Message, this);
-            }
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_joypadCallbacks.Count > 0 && Object.Scene?.Runtime is { } runtime) runtime.Input.GamepadConnected -= AnnounceJoypad;
-        _joypadCallbacks.Clear();
-    }
 }

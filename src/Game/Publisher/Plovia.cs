@@ -42,6 +42,7 @@ public static class Plovia
         Log.Info("PloviaSDK initializing for platform " + runtime.Platform.PlatformName);
         var platform = receiver.AddComponent<PlatformEditor>();
         platform.OnSetVolume = DefaultVolumeHandler;
+        receiver.AddComponent<PVJoypadManager>();
         return platform;
     }
 
@@ -120,12 +121,22 @@ public static class Plovia
     /// <summary>Replaces the handler the service's volume changes go to.</summary>
     public static void SetVolumeCallback(Action<float>? onSetVolume) => Instance.OnSetVolume = onSetVolume;
 
-    /// <summary>The active controller's state, from the engine's input (the first connected pad).</summary>
-    public static Gamepad? joypad => Runtime.Current?.Input.Gamepads.FirstOrDefault();
+    /// <summary>The controller bridge on the service's object, made with it.</summary>
+    public static PVJoypadManager Joypads
+    {
+        get
+        {
+            var receiver = Instance.Object;
+            return receiver.GetComponent<PVJoypadManager>() is { IsDestroyed: false } manager ? manager : receiver.AddComponent<PVJoypadManager>();
+        }
+    }
 
-    /// <summary>Every connected controller.</summary>
-    public static IReadOnlyList<Gamepad> joypads => Runtime.Current?.Input.Gamepads ?? [];
+    /// <summary>The state of the controller in use, or a disconnected one.</summary>
+    public static PVJoypadState joypad => Joypads.activeJoypad;
 
-    public static void RegisterJoypadCallback(Action<Gamepad> callback, string name) => Instance.RegisterJoypadCallback(callback, name);
-    public static void UnregisterJoypadCallback(string name) => Instance.UnregisterJoypadCallback(name);
+    /// <summary>Every controller seen; one disconnected entry when there is none.</summary>
+    public static IReadOnlyList<PVJoypadState> joypads => Joypads.joypads;
+
+    public static void RegisterJoypadCallback(PVJoypadCallback callback, string name) => Joypads.RegisterJoypadCallback(callback, name);
+    public static void UnregisterJoypadCallback(string name) => Joypads.UnregisterJoypadCallback(name);
 }

@@ -104,6 +104,31 @@ public sealed class ArcballRotation : Component, IRotationLock
         bSpindown = true;
     }
 
+    /// <summary>
+    /// Turns the planet as a drag of <paramref name="screenDelta"/> pixels across the middle of
+    /// the screen would, for keys and sticks; it coasts to a stop once they let go.
+    /// </summary>
+    public void KeyTurn(Vector2 screenDelta)
+    {
+        if (screenDelta == Vector2.Zero || bLockRotation) return;
+        var screen = Runtime.Screen;
+        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        var from = getDragLocationVector(centre.X, centre.Y);
+        var to = getDragLocationVector(centre.X + screenDelta.X, centre.Y + screenDelta.Y);
+        StopAllRoutines();
+        if (bFreeRotation)
+        {
+            RotationAxis = Vector3.Cross(from, to);
+            setAngularSpeed(MathX.Angle(from, to));
+        }
+        else
+        {
+            RotationAxis = FixedRotationAxis;
+            setAngularSpeed(AngleAroundAxis(MathX.NormalizeSafe(from), MathX.NormalizeSafe(to), FixedRotationAxis));
+        }
+        bSpindown = true;
+    }
+
     public void OnTutorialLock()
     {
         bLockRotation = true;

@@ -6,6 +6,10 @@ public class PingPongCarController : CarController
 {
     public float AdvanceSpeed = 0.3f;
     public float Direction = 1f;
+    /// <summary>Seconds it waits at each end before turning back: a stop long enough to step on or off.</summary>
+    public float PauseAtEnds;
+
+    private float _pause;
 
     protected override void OnStart()
     {
@@ -16,6 +20,11 @@ public class PingPongCarController : CarController
     protected override void OnUpdate()
     {
         if (car == null || !car.IsMoving()) return;
+        if (_pause > 0f)
+        {
+            _pause -= Time.DeltaTime;
+            return;
+        }
         car.SetSplinePosition(car.GetSplinePosition() + Time.DeltaTime * AdvanceSpeed * Direction);
     }
 
@@ -23,9 +32,17 @@ public class PingPongCarController : CarController
 
     public override void OnPoweredOff() => car?.EndMovement();
 
-    public override void OnReachedEndOfSpline() => Direction = -1f;
+    public override void OnReachedEndOfSpline()
+    {
+        Direction = -1f;
+        _pause = PauseAtEnds;
+    }
 
-    public override void OnReachedBeginningOfSpline() => Direction = 1f;
+    public override void OnReachedBeginningOfSpline()
+    {
+        Direction = 1f;
+        _pause = PauseAtEnds;
+    }
 
     public override void OnBlockedByGate(CarPathGateNode gate) => Direction = -Direction;
 }

@@ -41,6 +41,7 @@ public sealed partial class ContentLint
     private readonly HashSet<string> _banks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _eventBanks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Solution Solution, string File)> _solutions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Solution Solution, string File)> _keySolutions = new(StringComparer.Ordinal);
     /// <summary>Levels of the catalogue, to tell a path into another level.</summary>
     private readonly HashSet<string> _levelNames = new(StringComparer.Ordinal);
     private int _solutionFiles;
@@ -187,6 +188,19 @@ public sealed partial class ContentLint
                 continue;
             }
             _solutions[Path.GetFileNameWithoutExtension(path)] = (solution, display);
+        }
+        foreach (var path in Files(Path.Combine("solutions", "keys")))
+        {
+            var display = Display(path);
+            reading(display);
+            _solutionFiles++;
+            var solution = Solution.Parse(File.ReadAllText(path), display, out var problem, keysOnly: true);
+            if (solution == null)
+            {
+                foreach (var line in (problem ?? "").Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)) ProblemText(line, display);
+                continue;
+            }
+            _keySolutions[Path.GetFileNameWithoutExtension(path)] = (solution, display);
         }
     }
 
@@ -457,7 +471,7 @@ public sealed partial class ContentLint
     /// <summary>Each solution plays a level that exists, and every object it presses is in that level.</summary>
     private void CheckSolutions()
     {
-        foreach (var (fileName, (solution, file)) in _solutions)
+        foreach (var (fileName, (solution, file)) in _solutions.Concat(_keySolutions))
         {
             if (solution.Level != fileName) Problem(file, 1, $"the solution is for '{solution.Level}' but its file is named for '{fileName}'");
             if (!_scenes.TryGetValue(solution.Level, out var level))

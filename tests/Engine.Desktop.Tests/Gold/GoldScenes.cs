@@ -61,7 +61,7 @@ internal static class GoldRenderer
     private const int WinSettleFrames = 420;
     /// <summary>Frames of a showcase before its picture: turntables and tweens on their way.</summary>
     private const int ShowcaseFrames = 30;
-    /// <summary>Every wait on the game gives up after this many frames (the longest solution, with its pad crossings, runs some 100 s).</summary>
+    /// <summary>Every wait on the game gives up after this many frames (the longest solutions run some two minutes).</summary>
     private const int MaxFrames = 60 * 180;
 
     /// <summary>Renders the scene's pictures into <paramref name="folder"/> as NAME.png.</summary>

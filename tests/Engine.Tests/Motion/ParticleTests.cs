@@ -44,6 +44,26 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Switching_emission_off_stops_new_particles_and_reads_as_not_emitting()
+    {
+        var e = Emitter(x =>
+        {
+            x.EmissionRate = 10f;
+            x.StartLifetime = 100f;
+        });
+        _f.Run(1f, 0.05f);
+        var before = e.LiveCount;
+        Assert.True(e.IsEmitting);
+
+        e.EmissionEnabled = false;
+        _f.Run(1f, 0.05f);
+
+        Assert.False(e.IsEmitting);
+        Assert.True(e.IsPlaying);
+        Assert.Equal(before, e.LiveCount);
+    }
+
+    [Fact]
     public void Looping_bursts_repeat_each_cycle_and_the_rate_adds_up_even_over_long_frames()
     {
         var e = Emitter(x =>
@@ -212,6 +232,31 @@ public sealed class ParticleTests : IDisposable
 
         Assert.True(e.LiveCount > 100);
         Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(1000, 290, 300)]
+    [InlineData(120, 290, 120)]
+    public void Particles_emitted_by_hand_past_what_the_emission_holds_find_room_up_to_the_limit(int max, int byHand, int live)
+    {
+        var e = Emitter(x =>
+        {
+            x.EmissionRate = 0f;
+            x.Bursts.Add(new ParticleBurst(0f, 10));
+            x.StartLifetime = 5f;
+            x.Looping = false;
+            x.MaxParticles = max;
+        });
+        _f.Frame(0.05f);
+        Assert.Equal(10, e.LiveCount);
+
+        e.Emit(byHand);
+        Assert.Equal(live, e.LiveCount);
+
+        // A lowered limit drops the particles past it.
+        e.MaxParticles = 50;
+        _f.Frame(0.05f);
+        Assert.Equal(50, e.LiveCount);
     }
 
     private sealed class ColorComparer(float tolerance) : IEqualityComparer<Color>

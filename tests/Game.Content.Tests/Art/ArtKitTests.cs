@@ -254,7 +254,7 @@ public class ArtKitTests
     [InlineData("SolarSpear", 0.4f, 0.7f)]
     [InlineData("Battery", 0.3f, 0.5f)]
     [InlineData("WindTurbine", 0.5f, 0.9f)]
-    [InlineData("WastePellet", 0.1f, 0.2f)]
+    [InlineData("WastePellet", 0.15f, 0.28f)]
     [InlineData("CarbonCapture", 0.4f, 0.7f)]
     [InlineData("EnergyCube", 0.3f, 0.5f)]
     [InlineData("WaterPump", 0.4f, 0.7f)]

@@ -59,6 +59,42 @@ public sealed class NodeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_hangs_under_a_node_neither_joins_nor_cuts_its_links(bool underTheHero)
+    {
+        using var level = new TestLevel();
+        NavNode Linked(string name, float x)
+        {
+            var n = level.Add(name, new Vector3(x, 0, -5));
+            n.Object.AddComponent<SphereCollider>().IsTrigger = true;
+            n.Object.AddComponent<DynamicLink>().ConnectableObject = n;
+            return n;
+        }
+        var a = Linked("A", 0f);
+        var b = Linked("B", 0.8f);
+        var c = Linked("C", -1.5f);
+        level.Start();
+        // He rides A, as on a car's seat; his head (or his scarf, which hangs from the node he
+        // stands on) swings in and out of B's volume, then into C's.
+        var hero = level.Hero;
+        hero.Transform.SetParent(a.Transform, keepWorldPose: false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(underTheHero ? hero.Transform : a.Transform, keepWorldPose: false);
+        head.AddComponent<SphereCollider>().Radius = 0.1f;
+        head.GetComponent<SphereCollider>()!.IsTrigger = true;
+
+        foreach (var x in new[] { 0f, 0.6f, 0f, 0.6f, 0f, -1f })
+        {
+            head.Transform.Position = new Vector3(x, 0, -5);
+            level.Frames(3);
+            Assert.Equal([b], a.ConnectedNodes);
+            Assert.Equal([a], b.ConnectedNodes);
+        }
+        Assert.Empty(c.ConnectedNodes);
+    }
+
+    [Theory]
     [InlineData(typeof(NavNode), typeof(NavNode), true)]
     [InlineData(typeof(TownNode), typeof(NavNode), true)]
     [InlineData(typeof(NavNode), typeof(DoorNode), true)]
@@ -97,6 +133,49 @@ public sealed class NodeTests : IDisposable
         Assert.Equal([node], a.ConnectedNodes);
         Assert.Equal([a], node.ConnectedNodes);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_heros_colliders_are_not_the_volume_of_the_node_he_walks_from()
+    {
+        // He and his scarf hang under the node he leaves; a trigger ball on him (what he carries)
+        // or on a scarf link brushing past another node must neither join it to that node nor cut
+        // a link that node already has.
+        using var level = new TestLevel(heroType: typeof(CountingPlayer));
+        NavNode Node(string name, Vector3 at)
+        {
+            var n = level.Add(name, at);
+            n.Object.AddComponent<SphereCollider>().IsTrigger = true;
+            n.Object.AddComponent<DynamicLink>().ConnectableObject = n;
+            return n;
+        }
+        var deck = Node("Deck", new Vector3(0, 0, -5));
+        var jetty = Node("Jetty", new Vector3(0.4f, 0, -5));
+        var far = Node("Far", new Vector3(3, 0, -5));
+        level.Start();
+        var hero = (CountingPlayer)level.Hero;
+        hero.Transform.SetParent(deck.Transform);
+        var carried = new SceneObject("Carried");
+        carried.Transform.SetParent(hero.Transform);
+        carried.AddComponent<SphereCollider>().IsTrigger = true;
+        var scarfLink = new SceneObject("ScarfLink");
+        scarfLink.Transform.SetParent(deck.Transform);
+        scarfLink.AddComponent<RigidBody>().IsKinematic = true;
+        scarfLink.AddComponent<SphereCollider>().IsTrigger = true;
+
+        foreach (var ball in new[] { carried, scarfLink })
+        {
+            foreach (var at in new[] { jetty.Transform.Position, far.Transform.Position, new Vector3(0, 3, -5) })
+            {
+                ball.Transform.Position = at;
+                level.Frames(3);
+            }
+        }
+
+        Assert.Equal([jetty], deck.ConnectedNodes);
+        Assert.Equal([deck], jetty.ConnectedNodes);
+        Assert.Empty(far.ConnectedNodes);
+        Assert.Empty(hero.Removed);
     }
 
     [Fact]

@@ -220,3 +220,61 @@ public sealed class CarbonVentTests : IDisposable
         Assert.Empty(holder.Object.GetComponentsInChildren<EnergyCube>(includeInactive: true));
     }
 }
+
+/// <summary>
+/// The lever pulled the way a player pulls it: Teo sets the unit on the stack, then a scripted mouse
+/// drags across it and the touch-event manager picks the unit's collider over the planet's. The
+/// level carries no touch cache of its own. The camera looks along +z at the unit, which stands at
+/// the origin in front of a planet-sized collider.
+/// </summary>
+public sealed class CarbonLeverInputTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly PowerWorld _w;
+    private readonly CarbonCapture _unit;
+    private readonly CarbonCapturePowerSource _source;
+    private readonly Vector2 _onUnit;
+
+    public CarbonLeverInputTests()
+    {
+        _w = new PowerWorld(_host);
+        var camera = _w.Add("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        camera.AddComponent<Camera>();
+        _w.Add("TouchEvents").AddComponent<TouchEventManager>();
+        var planet = _w.Add("Planet");
+        planet.Transform.Position = new Vector3(0, 0, 5);
+        planet.AddComponent(new SphereCollider { Radius = 4.5f });
+
+        var hero = new HeroFixture(_w);
+        var stack = hero.Socket("Stack", ItemType.CarbonCapture, powered: true);
+        _unit = hero.Device<CarbonCapture>("Unit", null, AttachmentBones.RightHand, HoldingType.TwoHanded);
+        _unit.Object.AddComponent(new SphereCollider { Radius = 0.4f });
+        _unit.Object.AddComponent<TouchPriority>().Priority = 2;
+        _source = _unit.Object.AddComponent<CarbonCapturePowerSource>();
+        hero.Player.GiveItem(_unit);
+        _w.Frame();
+        hero.Visit(stack);
+        _w.Frame();
+        Assert.Same(_unit, stack.Item);
+        var p = Camera.MainOf(_w.Runtime)!.WorldToScreenPoint(_unit.Transform.Position);
+        _onUnit = new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(0.10f, false)]
+    [InlineData(0.20f, true)]
+    public void A_real_drag_across_the_unit_pulls_the_lever_when_long_enough(float fraction, bool toggles)
+    {
+        Assert.True(_unit.LeverEnabled);
+        _host.Drag(_onUnit, _onUnit + new Vector2(fraction * 1080, 0), frames: 12);
+        Assert.Equal(fraction, _source.DragAmount(), 0.01f);
+        _w.Run(0.45f);
+        Assert.False(_source.IsPowered);
+        _w.Run(0.1f);
+        Assert.Equal(toggles, _source.IsPowered);
+    }
+}

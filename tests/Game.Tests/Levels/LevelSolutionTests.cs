@@ -39,6 +39,21 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.All(LevelManager.Inst!.PuzzleInst!.GetTownNotes(), t => Assert.True(t.bPowered, t.Name));
     }
 
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    public void The_keyboard_solution_wins_the_level_with_keys_alone(string level)
+    {
+        var solution = Solution.Load(level, out var problem, keys: true);
+        Assert.True(solution != null, problem);
+        Assert.True(solution!.KeysOnly);
+
+        var result = SolutionPlayer.PlayHeadless(_host, solution);
+
+        Assert.True(result.Won, result.Message);
+        Assert.Equal(InputDevice.Keyboard, _host.Runtime.Input.LastDevice);
+    }
+
     [Fact]
     public void A_trace_follows_teo_the_power_and_the_last_tap_step_by_step()
     {
@@ -61,7 +76,7 @@ public sealed class LevelSolutionTests : IDisposable
     [Fact]
     public void Every_campaign_level_so_far_has_a_solution()
     {
-        Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Take(3));
+        Assert.Equal(["Level01", "Level02", "Level03"], SolvedLevels().Where(l => l.StartsWith("Level", StringComparison.Ordinal)).Take(3));
     }
 
     [Theory]

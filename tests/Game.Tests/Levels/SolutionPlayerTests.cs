@@ -91,6 +91,18 @@ public sealed class SolutionPlayerTests : IDisposable
         Assert.InRange(_presses.DownTimes[1] - _presses.DownTimes[0], 0.5f, 0.6f);
     }
 
+    [Fact]
+    public void A_drag_by_an_offset_sweeps_that_far_from_its_target_wherever_it_lies()
+    {
+        var result = Play("  - drag from Right by -400,100 in 4 frames\n", () => _presses.Ups.Count == 1);
+        Assert.True(result.Won, result.Message);
+        var screen = _host.Runtime.Screen;
+        var expected = ScreenOf("Right") + new Vector2(-400f * screen.Width / 1080f, 100f * screen.Height / 1920f);
+        Assert.Equal(ScreenOf("Right"), _presses.Downs[0]);
+        Assert.Equal(expected.X, _presses.Ups[0].X, 0.5f);
+        Assert.Equal(expected.Y, _presses.Ups[0].Y, 0.5f);
+    }
+
     [Theory]
     [InlineData(90f)]
     [InlineData(-120f)]
@@ -156,6 +168,8 @@ public sealed class SolutionPlayerTests : IDisposable
     [InlineData("level: L\nsteps:\n  - wait soon\n", "test.yaml:3: cannot read the step 'wait soon'")]
     [InlineData("level: L\nsteps:\n  - drag from A to B in 0 frames\n", "test.yaml:3: cannot read the step")]
     [InlineData("level: L\nsteps:\n  - turn A by 0\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - drag from A by B\n", "test.yaml:3: cannot read the step")]
+    [InlineData("level: L\nsteps:\n  - drag from A by 0,0\n", "test.yaml:3: cannot read the step")]
     [InlineData("level: L\nsteps:\n  - turn A by ninety\n", "test.yaml:3: cannot read the step")]
     [InlineData("level: L\nsteps:\n  - turn A by 90 in 0 frames\n", "test.yaml:3: cannot read the step")]
     [InlineData("steps:\n  - tap A\n", "test.yaml: no 'level'")]
@@ -173,6 +187,31 @@ public sealed class SolutionPlayerTests : IDisposable
             Assert.Equal(5, solution.Steps[2].Frames);
             Assert.Equal(new Vector2(10f, 20f), solution.Steps[2].To.LayoutPoint);
             Assert.Equal("A", solution.Steps[2].From.ObjectPath);
+        }
+        else
+        {
+            Assert.Null(solution);
+            Assert.Contains(problem, found);
+        }
+    }
+
+    [Theory]
+    [InlineData("  - press W 2 times\n  - hold Right for 30 frames\n  - wait 1\n  - press Enter\n", null)]
+    [InlineData("  - tap A\n", "test.yaml:3: 'tap A' needs the pointer")]
+    [InlineData("  - drag from 1,1 to 2,2\n", "test.yaml:3: 'drag from 1,1 to 2,2' needs the pointer")]
+    [InlineData("  - press Jump\n", "test.yaml:3: there is no key 'Jump'")]
+    [InlineData("  - press None\n", "test.yaml:3: there is no key 'None'")]
+    [InlineData("  - press W 0 times\n", "test.yaml:3: cannot read the step")]
+    [InlineData("  - hold W for 0 frames\n", "test.yaml:3: cannot read the step")]
+    public void Keyboard_solutions_have_key_steps_and_waits_only(string steps, string? problem)
+    {
+        var solution = Solution.Parse("level: L\nsteps:\n" + steps, "test.yaml", out var found, keysOnly: true);
+        if (problem == null)
+        {
+            Assert.Null(found);
+            Assert.True(solution!.KeysOnly);
+            Assert.Equal([(SolutionStepKind.Press, Key.W, 2), (SolutionStepKind.Hold, Key.Right, 30), (SolutionStepKind.Wait, Key.None, 0), (SolutionStepKind.Press, Key.Enter, 1)],
+                solution.Steps.Select(s => (s.Kind, s.Key, s.Frames)));
         }
         else
         {

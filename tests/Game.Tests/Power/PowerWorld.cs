@@ -8,9 +8,13 @@ internal sealed class PowerWorld : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public PowerWorld()
+    private readonly HeadlessHost? _host;
+
+    /// <param name="host">A host whose runtime to use, for fixtures driven by scripted input.</param>
+    public PowerWorld(HeadlessHost? host = null)
     {
-        Runtime = new Runtime();
+        _host = host;
+        Runtime = host?.Runtime ?? new Runtime();
         Runtime.Current = Runtime;
         Scene = new Scene("PowerTest");
         Runtime.AttachScene(Scene);
@@ -64,7 +68,8 @@ internal sealed class PowerWorld : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
+        if (_host != null) _host.Dispose();
+        else Runtime.Shutdown();
         if (Runtime.Current == Runtime) Runtime.Current = null;
     }
 }

@@ -192,6 +192,22 @@ public sealed class CarControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_ping_pong_car_with_a_pause_waits_at_each_end_then_turns_back()
+    {
+        var car = Build<PingPongCarController>(0f);
+        car.AdvanceSpeed = 1f;
+        car.PauseAtEnds = 0.5f;
+        Start();
+        _car.TurnOnPower(_car);
+        Assert.True(_level.Host.RunUntil(() => _car.GetSplinePosition() >= 1f, 300));
+
+        _level.Frames(24);
+        Assert.Equal(1f, _car.GetSplinePosition());
+        _level.Frames(12);
+        Assert.True(_car.GetSplinePosition() < 1f);
+    }
+
+    [Fact]
     public void A_gate_car_whose_gate_opens_while_unpowered_goes_on_anyway()
     {
         var gate = Gate("G", 0.5f);

@@ -137,6 +137,48 @@ public sealed class GroundDressingTests : IDisposable
     }
 
     [Fact]
+    public void Road_stones_lie_on_the_ground_under_the_spline_from_end_to_end_and_need_a_road_on_a_planet()
+    {
+        // A road hung well above the hills, as a car's spline is: its stones still lie on the ground.
+        var road = Child(_planet, "Road");
+        var spline = road.AddComponent<SplineComponent>();
+        for (var lon = -30; lon <= 30; lon += 10)
+            spline.Points.Add(5.8f * new Vector3(MathF.Sin(lon * MathF.PI / 180f), 0.1f * MathF.Cos(lon * MathF.PI / 90f), -MathF.Cos(lon * MathF.PI / 180f)));
+        spline.ApplyPoints();
+        var stones = road.AddComponent<RoadStones>();
+        _host.Runtime.AttachScene(_scene);
+        _host.RunFrames(1);
+
+        var paving = stones.Paving!;
+        Assert.Same(road.Transform, paving.Transform.Parent);
+        var mesh = paving.GetComponent<MeshRenderer>()!.Mesh!;
+        var planetMesh = _planet.GetComponent<MeshRenderer>()!.Mesh!;
+        var line = Enumerable.Range(0, 201).Select(i => Vector3.Normalize(spline.Spline.GetPoint(i / 200f))).ToArray();
+        var (nearStart, nearEnd) = (float.MaxValue, float.MaxValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var dir = Vector3.Normalize(v);
+            var ground = PlanetGround.Distance(planetMesh, dir)!.Value;
+            Assert.InRange(v.Length() - ground, -0.06f, 0.06f);
+            // Across the road, no further than half the track width and a stone.
+            var across = line.Min(d => Vector3.Distance(d, dir)) * ground;
+            Assert.True(across < stones.Width / 2f + 0.1f, $"a stone {across:0.00} from the road");
+            nearStart = MathF.Min(nearStart, Vector3.Distance(dir, line[0]) * ground);
+            nearEnd = MathF.Min(nearEnd, Vector3.Distance(dir, line[^1]) * ground);
+        }
+        Assert.True(nearStart < stones.Width / 2f && nearEnd < stones.Width / 2f, "paved from end to end");
+
+        // Without its spline it lays nothing, says so, and takes up the stones it laid before.
+        using var log = new LittlePlanets.Game.Tests.Core.LogLines();
+        _host.Runtime.Destroy(road.GetComponent<SplineComponent>());
+        _host.RunFrames(1);
+        stones.Lay();
+        Assert.Null(stones.Paving);
+        Assert.Empty(road.GetComponentsInChildren<MeshRenderer>());
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("needs a road spline on a planet"));
+    }
+
+    [Fact]
     public void Clearing_one_smog_cloud_leaves_the_others_and_the_shared_smog_alone()
     {
         var first = Cloud("First");

@@ -376,13 +376,13 @@ internal static class DeviceArt
         return root;
     }
 
-    // A bale of pressed rubbish, 0.16 across, tied with two straps.
+    // A bale of pressed rubbish, 0.24 across (big enough to read in Teo's hand), tied with two straps.
     private static SceneObject WastePellet() => Root("WastePellet", Mesh("WastePellet", b =>
     {
-        b.BevelBox(V(0, 0.065f, 0), V(0.16f, 0.13f, 0.14f), 0.025f, Palette.Rubbish);
-        b.Box(V(-0.04f, 0.065f, 0), V(0.02f, 0.136f, 0.146f), Palette.Leather, BoxFaces.Left | BoxFaces.Right);
-        b.Box(V(0.04f, 0.065f, 0), V(0.02f, 0.136f, 0.146f), Palette.Leather, BoxFaces.Left | BoxFaces.Right);
-        b.Ico(V(0.03f, 0.135f, 0.02f), V(0.03f, 0.02f, 0.025f), 0, Palette.RubbishBlue, jitter: 0.2f, seed: 61);
+        b.BevelBox(V(0, 0.0975f, 0), V(0.24f, 0.195f, 0.21f), 0.035f, Palette.Rubbish);
+        b.Box(V(-0.06f, 0.0975f, 0), V(0.03f, 0.204f, 0.219f), Palette.Leather, BoxFaces.Left | BoxFaces.Right);
+        b.Box(V(0.06f, 0.0975f, 0), V(0.03f, 0.204f, 0.219f), Palette.Leather, BoxFaces.Left | BoxFaces.Right);
+        b.Ico(V(0.045f, 0.2025f, 0.03f), V(0.045f, 0.03f, 0.0375f), 0, Palette.RubbishBlue, jitter: 0.2f, seed: 61);
     }));
 
     // A cube balanced on a corner over a small pedestal, glowing through its faces; 0.44 tall.

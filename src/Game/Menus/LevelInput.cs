@@ -1,0 +1,234 @@
+using System.Numerics;
+using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Rotation;
+namespace LittlePlanets.Game.Menus;
+
+/// <summary>
+/// Plays a level with keys or a controller alone. The arrows and the left stick turn the planet;
+/// W A S D and the d-pad move a ringed focus along the paths from node to node, by the direction
+/// on screen; Enter, Space or A send Teo there as a tap would; B or Start open the in-game menu
+/// like Escape. Tab (or the bumpers) reaches the buttons of the screen, the house column among
+/// them, and Enter or A presses the one in focus. The ring shows only while keys or a controller
+/// are in use, so it never competes with the mouse's hover.
+/// </summary>
+[ExecutionOrder(50)]
+public sealed class LevelInput : Component
+{
+    public Template? RingTemplate;
+    /// <summary>Screen pixels per second the planet turns as if dragged, at full lean of the stick.</summary>
+    public float TurnPixelsPerSecond = 900f;
+    public float StickThreshold = 0.25f;
+    /// <summary>How far from the direction asked a node may lie on screen and still be the next one.</summary>
+    public float MaxStepDegrees = 65f;
+
+    private SceneObject? _ring;
+    private LevelManager? _level;
+
+    /// <summary>The node Enter would send Teo to, or none.</summary>
+    public NavNode? Focus { get; private set; }
+
+    /// <summary>The ring round the focus, once made.</summary>
+    public SceneObject? Ring => _ring;
+
+    protected override void OnDestroyed()
+    {
+        if (_ring is { IsDestroyed: false }) Runtime.Destroy(_ring);
+    }
+
+    protected override void OnUpdate()
+    {
+        var level = LevelManager.Inst is { IsDestroyed: false } l && l.Object.Scene?.Runtime == Runtime ? l : null;
+        if (level != _level)
+        {
+            _level = level;
+            SetFocus(null);
+        }
+        var player = level?.PlayerInst;
+        var traverser = player?.NodePathTraverser;
+        if (level == null || player == null || traverser == null || level.isWon)
+        {
+            ShowRing(false);
+            return;
+        }
+
+        var input = Runtime.Input;
+        var ui = Runtime.UI;
+        var pad = input.Gamepads.Count > 0 ? input.Gamepads[0] : null;
+        var menu = GetComponent<GameMenu>();
+        if ((Pressed(pad, GamepadButton.East) || Pressed(pad, GamepadButton.Start)) && !input.BackPressed)
+        {
+            menu?.MenuBack();
+            return;
+        }
+        if (menu is { ShowMenu: true } || Time.IsPaused)
+        {
+            // The open menu's buttons: the d-pad walks them, A presses.
+            if (Pressed(pad, GamepadButton.DPadUp)) ui.MoveFocus(-1);
+            if (Pressed(pad, GamepadButton.DPadDown)) ui.MoveFocus(1);
+            PressFocusedWidget(pad);
+            ShowRing(false);
+            return;
+        }
+        if (Pressed(pad, GamepadButton.LeftBumper)) ui.MoveFocus(-1);
+        if (Pressed(pad, GamepadButton.RightBumper)) ui.MoveFocus(1);
+        if (PressFocusedWidget(pad)) return;
+
+        Turn(input, pad, level);
+        var step = StepAsked(input, pad);
+        if (step != Vector2.Zero)
+        {
+            // Leaving the buttons: Enter is Teo's again.
+            if (ui.FocusVisible) ui.Focus(null);
+            SetFocus(Next(traverser, player, step));
+        }
+        if (!Visible(Focus)) SetFocus(null);
+        var keyboard = input.LastDevice != InputDevice.Pointer;
+        // The focus starts on Teo, where the eye is, and the same keys then lead the same way.
+        if (keyboard && Focus == null) SetFocus(Visible(player.CurrentNodeStoppedAt()) ? player.CurrentNodeStoppedAt() : NearestToCentre(traverser));
+        ShowRing(keyboard && Focus != null);
+
+        var send = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pressed(pad, GamepadButton.South);
+        if (send && Focus != null && !(ui.FocusVisible && ui.Focused != null)) player.AttemptToNavigateTo(Focus.Transform.Position, Focus);
+    }
+
+    private static bool Pressed(Gamepad? pad, GamepadButton button) => pad?.GetButtonDown(button) == true;
+
+    private bool PressFocusedWidget(Gamepad? pad)
+    {
+        var ui = Runtime.UI;
+        if (!Pressed(pad, GamepadButton.South) || !ui.FocusVisible || ui.Focused is not { } widget) return false;
+        widget.Submit();
+        return true;
+    }
+
+    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level)
+    {
+        var ui = Runtime.UI;
+        // A focused slider takes the arrows itself.
+        if (ui.FocusVisible && ui.Focused is Slider) return;
+        var dir = Vector2.Zero;
+        if (input.GetKey(Key.Left)) dir.X -= 1f;
+        if (input.GetKey(Key.Right)) dir.X += 1f;
+        if (input.GetKey(Key.Up)) dir.Y -= 1f;
+        if (input.GetKey(Key.Down)) dir.Y += 1f;
+        if (pad != null)
+        {
+            var stick = new Vector2(pad.GetAxis(GamepadAxis.LeftX), pad.GetAxis(GamepadAxis.LeftY));
+            if (stick.Length() > StickThreshold) dir += stick;
+        }
+        if (dir == Vector2.Zero) return;
+        if (dir.Length() > 1f) dir = Vector2.Normalize(dir);
+        var arcball = level.world?.GetComponent<ArcballRotation>();
+        arcball?.KeyTurn(dir * TurnPixelsPerSecond * Time.UnscaledDeltaTime);
+    }
+
+    private static Vector2 StepAsked(Engine.Input input, Gamepad? pad)
+    {
+        var step = Vector2.Zero;
+        if (input.GetKeyDown(Key.A) || Pressed(pad, GamepadButton.DPadLeft)) step.X -= 1f;
+        if (input.GetKeyDown(Key.D) || Pressed(pad, GamepadButton.DPadRight)) step.X += 1f;
+        if (input.GetKeyDown(Key.W) || Pressed(pad, GamepadButton.DPadUp)) step.Y -= 1f;
+        if (input.GetKeyDown(Key.S) || Pressed(pad, GamepadButton.DPadDown)) step.Y += 1f;
+        return step;
+    }
+
+    /// <summary>
+    /// The node a step in <paramref name="direction"/> (screen, Y down) leads to: the closest linked
+    /// node that way, else the closest of any node that way, so a focus never gets stuck at a dead end.
+    /// </summary>
+    private NavNode? Next(NodePathTraverser traverser, Player player, Vector2 direction)
+    {
+        var from = Focus ?? player.CurrentNodeStoppedAt();
+        if (from == null) return NearestToCentre(traverser);
+        var origin = ScreenOf(from);
+        if (origin == null) return NearestToCentre(traverser);
+        return Best(from.ConnectedNodes, origin.Value, direction) ?? Best(traverser.AllNodes, origin.Value, direction) ?? from;
+    }
+
+    private NavNode? Best(IEnumerable<NavNode?> nodes, Vector2 origin, Vector2 direction)
+    {
+        var dir = Vector2.Normalize(direction);
+        var cosMax = MathF.Cos(MaxStepDegrees * MathF.PI / 180f);
+        NavNode? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var node in nodes)
+        {
+            if (node == null || node == Focus || !GenericNode.Exists(node) || !node.CanNavigate() || !Visible(node)) continue;
+            var offset = ScreenOf(node)!.Value - origin;
+            var length = offset.Length();
+            if (length < 1f) continue;
+            var cos = Vector2.Dot(offset / length, dir);
+            if (cos < cosMax) continue;
+            // Nearer wins, and straighter ahead wins over a little nearer.
+            var score = length * (2f - cos);
+            if (score < bestScore) (best, bestScore) = (node, score);
+        }
+        return best;
+    }
+
+    private NavNode? NearestToCentre(NodePathTraverser traverser)
+    {
+        var screen = Runtime.Screen;
+        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        NavNode? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var node in traverser.AllNodes)
+        {
+            if (!GenericNode.Exists(node) || !node.CanNavigate() || !Visible(node)) continue;
+            var d = Vector2.Distance(ScreenOf(node)!.Value, centre);
+            if (d < bestDistance) (best, bestDistance) = (node, d);
+        }
+        return best;
+    }
+
+    private Vector2? ScreenOf(NavNode node)
+    {
+        var camera = GameCamera.Main(Runtime);
+        if (camera == null) return null;
+        var p = camera.WorldToScreenPoint(node.Transform.Position);
+        return p.Z > 0f ? new Vector2(p.X, p.Y) : null;
+    }
+
+    /// <summary>On screen and on the near side of the planet, where a tap could reach it.</summary>
+    private bool Visible(NavNode? node)
+    {
+        if (node == null || !GenericNode.Exists(node) || !node.Object.ActiveInHierarchy) return false;
+        var camera = GameCamera.Main(Runtime);
+        var world = _level?.world;
+        if (camera == null || world == null) return false;
+        var p = ScreenOf(node);
+        var screen = Runtime.Screen;
+        if (p is not { } s || s.X < 0 || s.Y < 0 || s.X >= screen.Width || s.Y >= screen.Height) return false;
+        var outward = node.Transform.Position - world.Transform.Position;
+        var toCamera = camera.Transform.Position - node.Transform.Position;
+        return Vector3.Dot(outward, toCamera) > 0f;
+    }
+
+    private void SetFocus(NavNode? node)
+    {
+        Focus = node;
+        // The ring goes with the level whose node it sat on.
+        if (_ring is { IsDestroyed: true }) _ring = null;
+        if (_ring == null && RingTemplate != null)
+        {
+            _ring = Runtime.Instantiate(RingTemplate);
+            _ring?.SetActive(false);
+        }
+        if (_ring is not { IsDestroyed: false }) return;
+        if (node == null)
+        {
+            _ring.Transform.SetParent(null);
+            _ring.SetActive(false);
+            return;
+        }
+        _ring.Transform.SetParent(node.Transform);
+        _ring.Transform.LocalPosition = Vector3.Zero;
+        _ring.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    private void ShowRing(bool show)
+    {
+        if (_ring is { IsDestroyed: false } && _ring.ActiveSelf != show) _ring.SetActive(show && Focus != null);
+    }
+}
