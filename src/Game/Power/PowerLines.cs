@@ -113,6 +113,21 @@ public class SpawnProtonOnSpline : Component
 
     private readonly List<SplineFollower> _splineAnimator = new();
     private readonly List<SceneObject> _protonPool = new();
+
+    /// <summary>Draws the protons' waits and speeds: one per runtime, so a seeded run sends the same protons.</summary>
+    public static Random Random
+    {
+        get => Runtime.Current?.SingletonOrNew<Draws>().Random ?? Random.Shared;
+        set
+        {
+            if (Runtime.Current is { } runtime) runtime.SingletonOrNew<Draws>().Random = value;
+        }
+    }
+
+    private sealed class Draws
+    {
+        public Random Random = new();
+    }
     private Routine? _timerCoroutine;
 
     /// <summary>Protons on their way.</summary>
@@ -159,7 +174,7 @@ public class SpawnProtonOnSpline : Component
         if (!Object.ActiveInHierarchy || IsDestroyed) return;
         var lo = Math.Min(minSpawnInterval, maxSpawnInterval);
         var hi = Math.Max(minSpawnInterval, maxSpawnInterval);
-        _timerCoroutine = StartRoutine(Timer(lo + Random.Shared.NextSingle() * (hi - lo)));
+        _timerCoroutine = StartRoutine(Timer(lo + Random.NextSingle() * (hi - lo)));
     }
 
     private IEnumerator Timer(float wait)
@@ -192,7 +207,7 @@ public class SpawnProtonOnSpline : Component
         proton.Transform.Position = spline.GetPosition(0f);
         var follower = proton.GetComponent<SplineFollower>() ?? proton.AddComponent<SplineFollower>();
         follower.Spline = spline;
-        follower.Speed = minSpawnVelocity + Random.Shared.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
+        follower.Speed = minSpawnVelocity + Random.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
         follower.ElapsedTime = 0f;
         follower.StartOffset = 0f;
         follower.Mode = SplineFollowMode.Once;

@@ -2,6 +2,7 @@ using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
+using LittlePlanets.Game.Power;
 using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Engine.Desktop.Tests.Gold;
@@ -76,6 +77,7 @@ internal static class GoldRenderer
         runtime.Scenes.ReadInWorkerThread = false;
         runtime.Scenes.BuildBudgetMilliseconds = 60_000;
         CleanUpTrigger.Random = new Random(11);
+        SpawnProtonOnSpline.Random = new Random(13);
         ArtKit.RegisterAll();
         SceneCatalog.RegisterBuiltIns(runtime);
         var host = new DesktopHost(runtime, new DesktopOptions
