@@ -12,6 +12,8 @@ namespace LittlePlanets.Game.Menus;
 /// like Escape. Tab (or the bumpers) reaches the buttons of the screen, the house column among
 /// them, and Enter or A presses the one in focus. The ring shows only while keys or a controller
 /// are in use, so it never competes with the mouse's hover.
+/// With the ring beside a powered knob, Left and Right (or the right stick) step the knob instead of
+/// the planet; beside Teo, Enter or A works a lever or pump next to him.
 /// </summary>
 [ExecutionOrder(50)]
 public sealed class LevelInput : Component
