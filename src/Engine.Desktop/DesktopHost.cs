@@ -40,6 +40,9 @@ public interface IDesktopService
 public sealed class DesktopHost : IDisposable
 {
     private readonly List<IDesktopService> _services = new();
+    // A copy to walk, so a service may add another while being told; remade when one is added.
+    private IDesktopService[] _serviceSnapshot = [];
+    private readonly Action _draw;
     private readonly Stopwatch _clock = new();
     private readonly Queue<double> _frameTimes = new();
     private double _frameTimeSum;
@@ -48,12 +51,15 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus = true;
     private bool _drewThisFrame;
     private int _windowedWidth, _windowedHeight;
+    private bool _sawPicture, _sawScene;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
         Runtime = runtime;
         Options = options ?? new DesktopOptions();
         InputBackend = new RaylibInputBackend();
+        _draw = Draw;
+        QueryDpi = MonitorDpi;
         if (runtime.Video.Decoder is StandInVideoDecoder) runtime.Video.Decoder = new FfmpegVideoDecoder();
     }
 
@@ -62,6 +68,14 @@ public sealed class DesktopHost : IDisposable
     public bool IsOpen { get; private set; }
     /// <summary>The renderer; null until the window is open.</summary>
     public Renderer? Renderer { get; private set; }
+
+    /// <summary>Draws with another renderer from the next frame on (benchmarks compare them); returns the one it replaces.</summary>
+    internal Renderer? SwapRenderer(Renderer renderer)
+    {
+        var old = Renderer;
+        Renderer = renderer;
+        return old;
+    }
     /// <summary>Raw mouse, keyboard, touch and gamepad state for the runtime's input system.</summary>
     public RaylibInputBackend InputBackend { get; }
     /// <summary>Frames drawn since the window opened.</summary>
@@ -79,6 +93,7 @@ public sealed class DesktopHost : IDisposable
     public T AddService<T>(T service) where T : IDesktopService
     {
         _services.Add(service);
+        _serviceSnapshot = _services.ToArray();
         if (IsOpen) service.OnOpened(this);
         return service;
     }
@@ -105,12 +120,12 @@ public sealed class DesktopHost : IDisposable
         _windowedHeight = Options.Height;
         if (Options.FullScreen) ToggleFullScreen();
         Renderer = new Renderer(Options.Antialiasing);
-        SyncScreen();
+        SyncScreen(force: true);
         _hadFocus = Raylib.IsWindowFocused();
         Runtime.Input.Backend = InputBackend;
         Runtime.Platform.SetFocus(_hadFocus);
         _clock.Restart();
-        foreach (var s in _services.ToArray()) s.OnOpened(this);
+        foreach (var s in _serviceSnapshot) s.OnOpened(this);
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {Runtime.Screen.Dpi:0} dpi, {Renderer.GpuName}, antialiasing: {Renderer.Antialiasing}.");
     }
 
@@ -141,7 +156,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose() || Runtime.Platform.QuitRequested) return false;
 
         HandleWindowKeys();
-        SyncScreen();
+        SyncScreen(force: false);
         SyncFocus();
 
         var measured = _clock.Elapsed.TotalSeconds;
@@ -150,11 +165,11 @@ public sealed class DesktopHost : IDisposable
         var delta = Options.FixedDeltaSeconds ?? measured;
 
         _drewThisFrame = false;
-        Runtime.RunFrame(delta, Draw);
+        Runtime.RunFrame(delta, _draw);
         // Events are pumped by the end of a drawn frame; keep the window alive if the draw step was skipped.
         if (!_drewThisFrame) Draw();
 
-        foreach (var s in _services.ToArray())
+        foreach (var s in _serviceSnapshot)
         {
             try
             {
@@ -176,6 +191,7 @@ public sealed class DesktopHost : IDisposable
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         Renderer!.Render(Runtime, w, h);
+        if (!_sawScene) NoteFirstPictures(Renderer.LastFrame);
         try
         {
             DrawOverlay?.Invoke(Runtime);
@@ -191,6 +207,30 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>Seconds from the process's start to the first frame that drew anything, and to the first that drew a scene's meshes.</summary>
+    public double? FirstPictureSeconds { get; private set; }
+    public double? FirstSceneSeconds { get; private set; }
+
+    private void NoteFirstPictures(RenderStats frame)
+    {
+        if (!_sawPicture && frame.DrawCalls > 0)
+        {
+            _sawPicture = true;
+            FirstPictureSeconds = SecondsSinceProcessStart();
+            Log.Info($"First picture {FirstPictureSeconds:0.00} s after the process started.");
+        }
+        if (frame.MeshDraws == 0) return;
+        _sawScene = true;
+        FirstSceneSeconds = SecondsSinceProcessStart();
+        Log.Info($"First scene {FirstSceneSeconds:0.00} s after the process started (first picture {FirstPictureSeconds ?? FirstSceneSeconds:0.00} s).");
+    }
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>Saves the next drawn frame (3D and overlay) as a PNG at <paramref name="path"/>.</summary>
@@ -214,6 +254,7 @@ public sealed class DesktopHost : IDisposable
         var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!full && _windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
         Runtime.Screen.FullScreen = full;
+        _dpiStale = true;
     }
 
     private void HandleWindowKeys()
@@ -222,11 +263,48 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
     }
 
-    private void SyncScreen()
+    /// <summary>Frames between looks at the window's position: each look is a round trip to the display server.</summary>
+    private const int MoveCheckFrames = 15;
+
+    private bool _dpiStale;
+    private int _monitorCount = -1;
+    private System.Numerics.Vector2 _windowPosition;
+    private int _framesToMoveCheck;
+
+    /// <summary>Reads the monitor's dpi; the monitor queries are slow, so it runs only when the window was resized, moved or the monitors changed.</summary>
+    internal Func<float> QueryDpi { get; set; }
+
+    /// <summary>Times the dpi was read (for tests).</summary>
+    internal int DpiQueries { get; private set; }
+
+    private void SyncScreen(bool force)
     {
         var screen = Runtime.Screen;
-        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        screen.Dpi = MonitorDpi();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var changed = force || _dpiStale || Raylib.IsWindowResized() || w != screen.Width || h != screen.Height;
+        screen.SetSize(w, h);
+        var monitors = Raylib.GetMonitorCount();
+        if (monitors != _monitorCount)
+        {
+            _monitorCount = monitors;
+            changed = true;
+        }
+        if (force || --_framesToMoveCheck <= 0)
+        {
+            // A move may take the window to another monitor.
+            _framesToMoveCheck = MoveCheckFrames;
+            var position = Raylib.GetWindowPosition();
+            if (position != _windowPosition)
+            {
+                _windowPosition = position;
+                changed = true;
+            }
+        }
+        if (!changed) return;
+        _dpiStale = false;
+        DpiQueries++;
+        screen.Dpi = QueryDpi();
     }
 
     /// <summary>The monitor's dots per inch from its physical size, else from the desktop's scale, else 96.</summary>
@@ -265,7 +343,7 @@ public sealed class DesktopHost : IDisposable
     public void Close()
     {
         if (!IsOpen) return;
-        foreach (var s in _services.ToArray())
+        foreach (var s in _serviceSnapshot)
         {
             try
             {

@@ -68,7 +68,7 @@ public static class GameApp
     }
 
     /// <summary>Registers the built-in scenes and checks the name; false (with a message) when there is no such scene.</summary>
-    private static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
+    internal static bool KnowsScene(Runtime runtime, string name, TextWriter stderr)
     {
         SceneCatalog.RegisterBuiltIns(runtime);
         if (runtime.Scenes.Exists(name)) return true;
@@ -91,7 +91,7 @@ public static class GameApp
     /// banks, scene manager), which then goes on to the scene. Scenes built in code (the demo, the
     /// showcases) are no part of the game and load on their own, with the banks.
     /// </summary>
-    private static bool StartScene(Runtime runtime, string scene, TextWriter stderr)
+    internal static bool StartScene(Runtime runtime, string scene, TextWriter stderr)
     {
         if (SceneCatalog.BuiltInNames.Contains(scene))
         {
@@ -120,7 +120,7 @@ public static class GameApp
     }
 
     /// <summary>Sounds are synthesised once and kept between runs.</summary>
-    private static string SoundCacheFolder(Runtime runtime) => Path.Combine(runtime.Platform.StateFolder, "sound-cache");
+    internal static string SoundCacheFolder(Runtime runtime) => Path.Combine(runtime.Platform.StateFolder, "sound-cache");
 
     /// <summary>Plays a level's recorded solution through the real input path: "won" and 0, or 1 with the step that failed.</summary>
     private static int PlaySolution(string level, LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -138,8 +138,13 @@ public static class GameApp
             try
             {
                 SceneCatalog.RegisterBuiltIns(host.Runtime);
-                // Through the start-up scene like a window run: the win is saved.
-                result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
+                // Through the start-up scene like a window run: the win is saved. Keys aim by the
+                // screen, so a keyboard solution comes through the main menu as in the window,
+                // in a throwaway save like the window's.
+                if (options.Keyboard)
+                    result = InThrowawaySave(() => SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null, throughMainMenu: true));
+                else
+                    result = SolutionPlayer.PlayHeadless(host, solution, trace: options.Trace ? stdout : null);
             }
             finally
             {
@@ -157,6 +162,28 @@ public static class GameApp
         }
         stderr.WriteLine(result.Message);
         return ExitFailed;
+    }
+
+    /// <summary>
+    /// Managed bytes the main thread allocates a frame once the first second has passed (loading
+    /// and warming up are over); a run of a second or less counts its second half.
+    /// </summary>
+    private sealed class FrameBytes(int frames)
+    {
+        private readonly int _from = frames > (int)(1.0 / FixedFrameSeconds) ? (int)(1.0 / FixedFrameSeconds) : frames / 2;
+        private long _start;
+
+        public void BeforeFrame(int index)
+        {
+            if (index == _from) _start = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public string Report(int ran)
+        {
+            var counted = ran - _from;
+            var perFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _start) / (double)counted : 0;
+            return $"{perFrame:0} B a frame (managed, over the {Math.Max(counted, 0)} frames after the first second).";
+        }
     }
 
     /// <summary>Frames drawn after a win before a screenshot is taken.</summary>
@@ -183,33 +210,25 @@ public static class GameApp
             host.DrawOverlay += ui.Draw;
             host.AddService(new AudioOutputService());
             // A throwaway save in which the levels before this one are won: the player's own progress is left alone.
-            var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(save);
-            DataManager.SaveFolderOverride = save;
-            try
+            return InThrowawaySave(() =>
             {
                 // Through the start-up scene and the main menu, as a player comes to the level: the helix, play, its arrival, its win.
                 if (!Loaded(SceneManager.Boot(runtime), LaunchOptions.BootScene, stderr)) return new SolutionResult(false, $"{LaunchOptions.BootScene} did not load");
                 if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
                 // After the window opened: the player replaces the device input with its scripted keys and mouse.
                 var player = SolutionPlayer.Start(runtime, solution, throughMainMenu: true, trace: options.Trace ? stdout : null);
-            while (!player.IsDone && host.RunFrame()) { }
-            if (options.ScreenshotPath is { } shot && player.Result != null)
-            {
-                // Let a win play out (clean-up, fog, the next planet) before the picture; a run that
-                // failed is pictured where it stopped, to show why.
-                if (player.Result.Won)
-                    for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
-                host.RequestScreenshot(shot);
-                host.RunFrame();
-            }
-            return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
-            }
-            finally
-            {
-                DataManager.SaveFolderOverride = null;
-                try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+                while (!player.IsDone && host.RunFrame()) { }
+                if (options.ScreenshotPath is { } shot && player.Result != null)
+                {
+                    // Let a win play out (clean-up, fog, the next planet) before the picture; a run that
+                    // failed is pictured where it stopped, to show why.
+                    if (player.Result.Won)
+                        for (var i = 0; i < WinSettleFrames && host.RunFrame(); i++) { }
+                    host.RequestScreenshot(shot);
+                    host.RunFrame();
+                }
+                return player.Result ?? new SolutionResult(false, "the window was closed before the solution finished");
+            });
         }
         finally
         {
@@ -217,7 +236,24 @@ public static class GameApp
         }
     }
 
-    private static void LoadSoundBanks(Runtime runtime)
+    /// <summary>Runs <paramref name="play"/> with saves going to a fresh folder, removed afterwards.</summary>
+    private static SolutionResult InThrowawaySave(Func<SolutionResult> play)
+    {
+        var save = Path.Combine(Path.GetTempPath(), "littleplanets-solution-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        DataManager.SaveFolderOverride = save;
+        try
+        {
+            return play();
+        }
+        finally
+        {
+            DataManager.SaveFolderOverride = null;
+            try { Directory.Delete(save, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    internal static void LoadSoundBanks(Runtime runtime)
     {
         foreach (var bank in SoundBanks)
         {
@@ -236,8 +272,14 @@ public static class GameApp
             if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
             if (!StartScene(runtime, options.Scene, stderr)) return ExitFailed;
             var frames = options.Frames ?? 1;
-            host.RunFrames(frames);
+            var bytes = new FrameBytes(frames);
+            for (var i = 0; i < frames; i++)
+            {
+                bytes.BeforeFrame(i);
+                host.RunFrame();
+            }
             stdout.WriteLine($"Ran {frames} frames of '{options.Scene}' without a window.");
+            stdout.WriteLine(bytes.Report(frames));
             return ExitOk;
         }
         finally
@@ -248,53 +290,16 @@ public static class GameApp
 
     private static int RunWindow(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var runtime = new Runtime();
-        Runtime.Current = runtime;
-        runtime.Audio.CacheFolder = SoundCacheFolder(runtime);
-        try
+        var exit = GameWindow.TryOpen(options, stderr, out var window);
+        if (window == null) return exit;
+        using (window)
         {
-            if (!KnowsScene(runtime, options.Scene, stderr)) return ExitUsage;
-            var fixedFrames = options.Frames != null;
-            using var host = new DesktopHost(runtime, new DesktopOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                // A run of a fixed number of frames is measured or captured: let it go as fast as it can, in even steps.
-                VSync = !fixedFrames,
-                FixedDeltaSeconds = fixedFrames ? FixedFrameSeconds : null,
-            });
-            try
-            {
-                host.Open();
-            }
-            catch (InvalidOperationException e)
-            {
-                stderr.WriteLine($"error: {e.Message}");
-                return ExitFailed;
-            }
-            using var ui = new UiRenderer();
-            host.DrawOverlay += ui.Draw;
-            if (options.Dev) host.DrawOverlay += _ => DrawDevStats(host);
-            // Sound only for play: measured and captured runs stay silent and never wait on a device.
-            if (!fixedFrames) host.AddService(new AudioOutputService());
-            if (!StartScene(runtime, options.Scene, stderr)) return ExitFailed;
-            // Lower detail levels draw the 3D pass at a fraction of the window's pixels.
-            if (SceneManager.Inst is { } scenes && host.Renderer is { } renderer)
-            {
-                renderer.RenderScale = scenes.Resolution.ScreenSizeMultiplier;
-                scenes.ResolutionChanged += r => renderer.RenderScale = r.ScreenSizeMultiplier;
-            }
-
             if (options.Frames is not { } frames)
             {
-                host.Run();
+                window.Host.Run();
                 return ExitOk;
             }
-            return RunFrames(host, frames, options.ScreenshotPath, options.RecordFolder, stdout, stderr);
-        }
-        finally
-        {
-            runtime.Shutdown();
+            return RunFrames(window.Host, frames, options.ScreenshotPath, options.RecordFolder, stdout, stderr);
         }
     }
 
@@ -302,15 +307,19 @@ public static class GameApp
     {
         if (record != null) Directory.CreateDirectory(record);
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        var bytes = new FrameBytes(frames);
+        var ran = 0;
+        for (; ran < frames; ran++)
         {
-            if (screenshot != null && i == frames - 1) host.RequestScreenshot(screenshot);
-            else if (record != null) host.RequestScreenshot(Path.Combine(record, $"frame{i + 1:D4}.png"));
+            if (screenshot != null && ran == frames - 1) host.RequestScreenshot(screenshot);
+            else if (record != null) host.RequestScreenshot(Path.Combine(record, $"frame{ran + 1:D4}.png"));
+            bytes.BeforeFrame(ran);
             if (!host.RunFrame()) break;
         }
         var seconds = clock.Elapsed.TotalSeconds;
         var stats = host.Renderer?.LastFrame ?? default;
         stdout.WriteLine($"Drew {host.FramesDrawn} frames in {seconds:0.00} s ({host.FramesDrawn / Math.Max(seconds, 1e-6):0.0} fps), {stats.Triangles} triangles in {stats.DrawCalls} draws a frame.");
+        stdout.WriteLine(bytes.Report(ran));
         if (screenshot == null) return ExitOk;
         if (!host.ScreenshotSaved)
         {
@@ -319,29 +328,5 @@ public static class GameApp
         }
         stdout.WriteLine($"Saved {Path.GetFullPath(screenshot)}.");
         return ExitOk;
-    }
-
-    /// <summary>Frame rate and cost in the top-left corner while developing.</summary>
-    private static void DrawDevStats(DesktopHost host)
-    {
-        var stats = host.Renderer?.LastFrame ?? default;
-        var text = $"{host.AverageFps:0} fps  {stats.Triangles} tris  {stats.DrawCalls} draws";
-        Raylib_cs.Raylib.DrawRectangle(6, 6, Raylib_cs.Raylib.MeasureText(text, 16) + 12, 24, new Raylib_cs.Color(0, 0, 0, 140));
-        Raylib_cs.Raylib.DrawText(text, 12, 10, 16, new Raylib_cs.Color(235, 240, 255, 255));
-    }
-
-    /// <summary>Plays the runtime's mix on the sound device, topped up once a frame.</summary>
-    private sealed class AudioOutputService : IDesktopService
-    {
-        private RaylibAudioOutput? _output;
-
-        public void OnOpened(DesktopHost host) => _output = new RaylibAudioOutput();
-        public void OnFrame(DesktopHost host) => _output?.Update(host.Runtime);
-
-        public void OnClosing(DesktopHost host)
-        {
-            _output?.Dispose();
-            _output = null;
-        }
     }
 }

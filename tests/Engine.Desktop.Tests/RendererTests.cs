@@ -45,17 +45,20 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [DisplayTheory]
-    [InlineData(Antialiasing.None, false)]
-    [InlineData(Antialiasing.Multisample, true)]
-    [InlineData(Antialiasing.Fxaa, true)]
-    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smooth)
+    [InlineData(Antialiasing.None, true, false)]
+    [InlineData(Antialiasing.Multisample, true, true)]
+    [InlineData(Antialiasing.Fxaa, true, true)]
+    // The lowest detail level turns smoothing off.
+    [InlineData(Antialiasing.Fxaa, false, false)]
+    [InlineData(Antialiasing.Multisample, false, false)]
+    public void Antialiasing_softens_slanted_edges(Antialiasing mode, bool smoothEdges, bool smooth)
     {
         using var world = new TestWorld();
         world.AddCamera();
         var quad = world.AddQuad(new Vector3(0, 0, 5), 1.5f, TestWorld.Unlit(Color.White));
         quad.Transform.LocalRotation = MathX.AngleAxis(20f, Vector3.UnitZ);
         window.EnsureOpen();
-        using var renderer = new Renderer(mode);
+        using var renderer = new Renderer(mode) { SmoothEdges = smoothEdges };
 
         var px = window.Draw(world, renderer);
 
@@ -71,7 +74,7 @@ public sealed class RendererTests(WindowFixture window)
         }
         if (smooth) Assert.True(between >= 20, $"{between} blended pixels");
         else Assert.Equal(0, between);
-        Assert.Equal(mode, renderer.ActiveAntialiasing);
+        Assert.Equal(smoothEdges ? mode : Antialiasing.None, renderer.ActiveAntialiasing);
     }
 
     [DisplayTheory]
@@ -160,6 +163,70 @@ public sealed class RendererTests(WindowFixture window)
         world.AddQuad(new Vector3(0, 0, 3), 2f, m, colors: [Red, Red, Red, Red], colors2: [Green, Green, Green, Green]);
 
         PixelAssert.Near(new Color(r, g, MathX.Lerp(Red.B, Green.B, blend)), window.Draw(world)[S / 2, S / 2], 0.04f);
+    }
+
+    [DisplayTheory]
+    [InlineData("Lit")]
+    [InlineData("Blend")]
+    [InlineData("Transparent")]
+    [InlineData("Unlit")]
+    [InlineData("UnlitTransparent")]
+    [InlineData("Additive")]
+    public void A_program_without_the_features_a_material_leaves_unused_draws_what_the_full_program_draws(string shader)
+    {
+        // Sunlight, rim and ambient as in a level; no texture, fog, point light, highlight or sun cylinder.
+        using var world = new TestWorld();
+        world.AddCamera(background: new Color(0.1f, 0.15f, 0.3f));
+        var light = new SceneObject("Sun").AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Transform.LocalRotation = MathX.LookRotation(new Vector3(0.4f, -0.5f, 0.8f));
+        world.Scene.Add(light.Object);
+        var m = new Material("plain", shader);
+        m.SetColor("_Color", new Color(0.8f, 0.6f, 0.4f, 0.7f));
+        m.SetColor("_TintColor", new Color(0.5f, 0.7f, 0.9f, 0.8f));
+        m.SetColor("_Emission", new Color(0.05f, 0.02f, 0f));
+        m.SetFloat("_Blend", 0.4f);
+        var quad = world.AddQuad(new Vector3(0, 0, 4), 1.6f, m, colors: [Red, Green, Blue, Color.White], colors2: [Blue, Blue, Green, Green]);
+        quad.Transform.LocalRotation = MathX.AngleAxis(35f, Vector3.UnitY) * MathX.AngleAxis(20f, Vector3.UnitX);
+        window.EnsureOpen();
+        using var full = new Renderer(Antialiasing.None) { ShaderVariants = false };
+        using var variant = new Renderer(Antialiasing.None);
+
+        var expected = window.Draw(world, full);
+        var actual = window.Draw(world, variant);
+
+        var worst = 0;
+        for (var i = 0; i < expected.Rgba.Length; i++) worst = Math.Max(worst, Math.Abs(expected.Rgba[i] - actual.Rgba[i]));
+        Assert.True(worst <= 1, $"channels differ by up to {worst}/255");
+        var centre = actual[S / 2, S / 2];
+        var background = actual[3, 3];
+        Assert.True(MathF.Abs(centre.R - background.R) + MathF.Abs(centre.G - background.G) + MathF.Abs(centre.B - background.B) > 0.1f, $"the quad is drawn: {centre.ToHex()}");
+    }
+
+    [DisplayTheory]
+    [InlineData("Transparent", "_Color")]
+    [InlineData("UnlitTransparent", "_Color")]
+    [InlineData("UnlitTransparent", "_TintColor")]
+    [InlineData("Additive", "_TintColor")]
+    public void A_surface_faded_to_nothing_is_left_out_and_drawn_again_when_it_fades_in(string shader, string property)
+    {
+        using var world = new TestWorld();
+        FlatLighting(world);
+        world.AddCamera();
+        world.AddQuad(new Vector3(0, 0, 8), 4f, TestWorld.Unlit(new Color(0f, 0.5f, 0f)));
+        var veil = new Material("veil", shader);
+        veil.SetColor(property, new Color(1f, 0f, 0f, 0f));
+        world.AddQuad(new Vector3(0, 0, 4), 1f, veil);
+
+        var hidden = window.Draw(world);
+        Assert.Equal(1, window.Renderer.LastFrame.MeshDraws);
+        PixelAssert.Near(new Color(0f, 0.5f, 0f), hidden[S / 2, S / 2], where: "faded out");
+
+        veil.SetColor(property, new Color(1f, 0f, 0f, 0.5f));
+        var shown = window.Draw(world);
+        Assert.Equal(2, window.Renderer.LastFrame.MeshDraws);
+        var c = shown[S / 2, S / 2];
+        Assert.True(c.R > 0.35f, $"faded in: {c.ToHex()}");
     }
 
     [DisplayFact]

@@ -8,6 +8,15 @@ public readonly record struct Billboard(Vector3 Position, float Size, Color Colo
 /// <summary>Writes camera-facing quads for lines and billboards into a <see cref="DynamicMesh"/>.</summary>
 internal static class QuadGeometry
 {
+    private static Vector3[] _left = [], _right = [];
+    private static float[] _along = [];
+
+    private static Span<T> Grow<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        return array.AsSpan(0, length);
+    }
+
     /// <summary>
     /// A ribbon through <paramref name="points"/> that faces <paramref name="viewPosition"/>; width and
     /// colour run from start to end by distance along the line. Joints share their corners so the
@@ -23,9 +32,10 @@ internal static class QuadGeometry
         for (var i = 0; i < segments; i++) total += Vector3.Distance(points[i], points[(i + 1) % n]);
         if (total <= 1e-6f) return;
 
-        Span<Vector3> left = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
-        Span<Vector3> right = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
-        Span<float> along = n <= 256 ? stackalloc float[n + 1] : new float[n + 1];
+        // Long lines (a route across the planet) use kept arrays: lines are built on the render thread only.
+        Span<Vector3> left = n <= 256 ? stackalloc Vector3[n] : Grow(ref _left, n);
+        Span<Vector3> right = n <= 256 ? stackalloc Vector3[n] : Grow(ref _right, n);
+        Span<float> along = n <= 256 ? stackalloc float[n + 1] : Grow(ref _along, n + 1);
         along[0] = 0f;
         for (var i = 1; i <= n; i++) along[i] = along[i - 1] + (i <= segments ? Vector3.Distance(points[i - 1], points[i % n]) : 0f);
 

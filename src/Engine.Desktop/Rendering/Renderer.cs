@@ -18,8 +18,8 @@ public enum Antialiasing
     Fxaa,
 }
 
-/// <summary>What the last frame cost.</summary>
-public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles);
+/// <summary>What the last frame cost; <paramref name="MeshDraws"/> counts the scene's own meshes (not sky, stars, lines or particles).</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int MeshDraws = 0);
 
 /// <summary>
 /// Draws a runtime's scene: every enabled camera by depth, into the screen or its render target,
@@ -29,13 +29,11 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 public sealed unsafe class Renderer : IDisposable
 {
     /// <summary>Shader names materials can ask for.</summary>
-    public static readonly IReadOnlyList<string> ShaderNames = ["Lit", "Unlit", "Additive", "Transparent", "UnlitTransparent", "Blend"];
+    public static readonly IReadOnlyList<string> ShaderNames = SurfacePrograms.Names;
 
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
-    private readonly ShaderProgram _lit;
-    private readonly ShaderProgram _unlitTransparent;
+    private readonly SurfacePrograms _surfaces = new();
     private readonly ShaderProgram _stars;
     private readonly ShaderProgram _sky;
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -50,6 +48,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<Light> _points = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly FilterChain _filterChain;
+    private readonly TargetCopies _targetCopies;
     private readonly Engine.Material _lineMaterial = new("Line", "UnlitTransparent");
     private readonly Engine.Material _particleMaterial = new("Particle", "Additive");
     private readonly Texture2D _white;
@@ -64,13 +63,18 @@ public sealed unsafe class Renderer : IDisposable
     private long _passId;
     private int _drawCalls;
     private int _triangles;
+    private int _meshDraws;
     private Runtime? _runtime;
     private bool _disposed;
     private readonly Antialiasing _antialiasing;
     private readonly MultisampleTarget? _msaa;
     private readonly ShaderProgram _fxaa;
+    private ShaderProgram? _fxaaScaled;
     private NativeTarget? _fxaaFrame;
     private Antialiasing _screenMode;
+
+    /// <summary>When armed, the next frame's draws are recorded into it (benchmarks replay them).</summary>
+    internal DrawRecording? Recording;
 
     /// <param name="antialiasing">How edges are smoothed; multisampling falls back to none where the driver has no multisampled buffers.</param>
     public Renderer(Antialiasing antialiasing = Antialiasing.Auto)
@@ -83,34 +87,11 @@ public sealed unsafe class Renderer : IDisposable
         }
         _antialiasing = antialiasing;
         _msaa = antialiasing == Antialiasing.Multisample ? MultisampleTarget.TryCreate() : null;
-        var fragmentUniforms = new MaterialUniform[]
-        {
-            new("_Color", false, Vector4.One),
-            new("_TintColor", false, Vector4.One),
-            new("_SpecColor", false, Vector4.Zero),
-            new("_Emission", false, Vector4.Zero),
-            new("_Shininess", true, new Vector4(24f, 0, 0, 0)),
-            new("_Blend", true, Vector4.Zero),
-            new("_SunLitColor", false, new Vector4(1f, 0.93f, 0.7f, 0.55f)),
-            new("_MainTex_ST", false, new Vector4(1, 1, 0, 0)),
-        };
-        ShaderProgram Surface(string name, params string[] defines)
-        {
-            var header = "#version 330\n" + string.Concat(defines.Select(d => $"#define {d}\n"));
-            var p = new ShaderProgram(name, ShaderSources.MeshVertex, header + ShaderSources.MeshFragment, fragmentUniforms);
-            _programs[name] = p;
-            return p;
-        }
-        _lit = Surface("Lit", "LIT");
-        Surface("Blend", "LIT", "BLEND");
-        Surface("Transparent", "LIT", "ALPHA");
-        Surface("Unlit", "UNLIT");
-        _unlitTransparent = Surface("UnlitTransparent", "UNLIT", "ALPHA");
-        Surface("Additive", "ADDITIVE");
         _stars = new ShaderProgram("Stars", ShaderSources.StarVertex, ShaderSources.StarFragment);
         _sky = new ShaderProgram("Sky", null, ShaderSources.SkyFragment);
-        _fxaa = new ShaderProgram("Fxaa", null, ShaderSources.FxaaFragment);
+        _fxaa = new ShaderProgram("Fxaa", null, "#version 330\n" + ShaderSources.FxaaFragment);
         _filterChain = new FilterChain();
+        _targetCopies = new TargetCopies();
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -118,6 +99,16 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
         _pass = new CameraPass(this);
+    }
+
+    /// <summary>
+    /// Whether surfaces draw with programs that leave out what their material and the camera do not
+    /// use (on by default); off, every surface runs its kind's full program.
+    /// </summary>
+    internal bool ShaderVariants
+    {
+        get => _surfaces.Variants;
+        set => _surfaces.Variants = value;
     }
 
     /// <summary>Raised once per camera while it collects what it draws: add lines and billboards there.</summary>
@@ -145,6 +136,12 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private float _renderScale = 1f;
+
+    /// <summary>
+    /// Whether edges are smoothed (the chosen <see cref="Antialiasing"/>); the lowest detail level
+    /// turns it off to save its cost. A smaller render scale still stretches the picture smoothly.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
     private bool _scaled;
     private int _outWidth, _outHeight;
 
@@ -164,21 +161,25 @@ public sealed unsafe class Renderer : IDisposable
         _frame++;
         _drawCalls = 0;
         _triangles = 0;
+        _meshDraws = 0;
         _dynamicUsed = 0;
 
         _cameras.Clear();
-        foreach (var c in runtime.Rendering.Cameras)
+        var all = runtime.Rendering.Cameras;
+        for (var i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.IsActiveAndEnabled && c.Object.Runtime == runtime) _cameras.Add(c);
         }
-        // Stable by depth: cameras keep their enable order within one depth.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
+        SortByDepth(_cameras);
+        var ordered = _cameras;
 
         BeginScreen(width, height);
 
         var screenCleared = ordered.Count > 0 && ordered[0].TargetTexture == null && ordered[0].ClearColor && IsFullViewport(ordered[0]);
         if (!screenCleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
 
+        RunCopies(runtime, null, ordered);
         foreach (var camera in ordered)
         {
             try
@@ -190,10 +191,65 @@ public sealed unsafe class Renderer : IDisposable
                 WarnOnce("camera:" + camera.Object.Name + e.Message, $"Drawing camera '{camera.Object.Name}' failed: {e.Message}");
                 ResetState(width, height);
             }
+            if (camera.TargetTexture != null) RunCopies(runtime, camera.TargetTexture, ordered);
         }
         EndScreen(width, height);
-        LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles);
+        Recording?.FrameDone();
+        LastFrame = new RenderStats(ordered.Count, _drawCalls, _triangles, _meshDraws);
         if (_frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Runs the copies from <paramref name="drawn"/> just after a camera drew it; with null, the
+    /// copies whose source no camera draws this frame.
+    /// </summary>
+    private void RunCopies(Runtime runtime, RenderTarget? drawn, List<Camera> cameras)
+    {
+        var copies = runtime.Rendering.Copies;
+        if (copies.Count == 0) return;
+        var ran = false;
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i];
+            if (!copy.IsActiveAndEnabled || copy.Source is not { } source || copy.Destination is not { } destination) continue;
+            if (drawn != null ? source != drawn : IsDrawnBy(cameras, source)) continue;
+            if (source == destination)
+            {
+                WarnOnce("copy:" + copy.Object.Name, $"Render-target copy '{copy.Object.Name}' copies a target into itself; it is skipped.");
+                continue;
+            }
+            try
+            {
+                ran = true;
+                _targetCopies.Run(copy, EnsureTarget(source), EnsureTarget(destination));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                WarnOnce("copy:" + copy.Object.Name + e.Message, $"Render-target copy '{copy.Object.Name}' failed: {e.Message}");
+            }
+        }
+        if (ran) RebindScreen();
+    }
+
+    private static bool IsDrawnBy(List<Camera> cameras, RenderTarget target)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture == target) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stable by depth, so cameras keep their enable order within one depth; there are only a few.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
     }
 
     private static bool IsFullViewport(Camera c) => c.Viewport.X <= 0 && c.Viewport.Y <= 0 && c.Viewport.Width >= 1 && c.Viewport.Height >= 1;
@@ -203,9 +259,10 @@ public sealed unsafe class Renderer : IDisposable
     private void RenderCamera(Camera camera, int screenWidth, int screenHeight)
     {
         _filters.Clear();
-        foreach (var comp in camera.Object.Components)
+        var comps = camera.Object.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (comp is ImageFilter f && f.IsActiveAndEnabled && f.IsActive) _filters.Add(f);
+            if (comps[i] is ImageFilter f && f.IsActiveAndEnabled && f.IsActive) _filters.Add(f);
         }
 
         NativeTarget? target = null;
@@ -266,59 +323,64 @@ public sealed unsafe class Renderer : IDisposable
     private void BeginScreen(int width, int height)
     {
         _screenMode = Antialiasing.None;
-        if (!_scaled && _antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
+        _framed = false;
+        if (SmoothEdges && !_scaled && _antialiasing == Antialiasing.Multisample && _msaa != null && _msaa.Ensure(width, height))
         {
             _screenMode = Antialiasing.Multisample;
         }
-        else if (_antialiasing == Antialiasing.Fxaa || _scaled)
+        else if ((SmoothEdges && _antialiasing == Antialiasing.Fxaa) || _scaled)
         {
+            _framed = true;
             if (_fxaaFrame == null) _fxaaFrame = new NativeTarget(width, height);
             else if (_fxaaFrame.Width != width || _fxaaFrame.Height != height) _fxaaFrame.Resize(width, height);
-            _screenMode = Antialiasing.Fxaa;
+            if (SmoothEdges) _screenMode = Antialiasing.Fxaa;
         }
         RebindScreen();
     }
 
+    /// <summary>Whether the 3D pass draws into the frame that is then smoothed or stretched onto the window.</summary>
+    private bool _framed;
+
     private void RebindScreen()
     {
-        switch (_screenMode)
+        if (_screenMode == Antialiasing.Multisample)
         {
-            case Antialiasing.Multisample:
-                _msaa!.Bind();
-                break;
-            case Antialiasing.Fxaa:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableFramebuffer(_fxaaFrame!.Texture.Id);
-                break;
+            _msaa!.Bind();
+        }
+        else if (_framed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(_fxaaFrame!.Texture.Id);
         }
     }
 
     /// <summary>Brings the 3D pass onto the window, smoothing it on the way.</summary>
     private void EndScreen(int width, int height)
     {
-        switch (_screenMode)
+        if (_screenMode == Antialiasing.Multisample)
         {
-            case Antialiasing.Multisample:
-                _msaa!.ResolveToScreen();
-                break;
-            case Antialiasing.Fxaa:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableFramebuffer();
-                _fxaa.Set("uTexel", new Vector2(1f / width, 1f / height));
-                Rlgl.DisableColorBlend();
-                if (_scaled)
-                {
-                    // A smaller frame is smoothed and stretched over the whole window.
-                    Rlgl.Viewport(0, 0, _outWidth, _outHeight);
-                    Raylib.SetTextureFilter(_fxaaFrame!.Texture.Texture, TextureFilter.Bilinear);
-                }
-                Raylib.BeginShaderMode(_fxaa.Shader);
-                Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, _outWidth, _outHeight), Vector2.Zero, 0f, RlColor.White);
-                Raylib.EndShaderMode();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                break;
+            _msaa!.ResolveToScreen();
+            return;
         }
+        if (!_framed) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        var pass = _screenMode != Antialiasing.Fxaa ? null
+            : _scaled ? _fxaaScaled ??= new ShaderProgram("FxaaScaled", null, "#version 330\n#define SCALED\n" + ShaderSources.FxaaFragment)
+            : _fxaa;
+        pass?.Set("uTexel", new Vector2(1f / width, 1f / height));
+        Rlgl.DisableColorBlend();
+        if (_scaled)
+        {
+            // A smaller frame is smoothed (or not) and stretched over the whole window.
+            Rlgl.Viewport(0, 0, _outWidth, _outHeight);
+            Raylib.SetTextureFilter(_fxaaFrame!.Texture.Texture, TextureFilter.Bilinear);
+        }
+        if (pass != null) Raylib.BeginShaderMode(pass.Shader);
+        Raylib.DrawTexturePro(_fxaaFrame!.Texture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, _outWidth, _outHeight), Vector2.Zero, 0f, RlColor.White);
+        if (pass != null) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws one camera into the bound framebuffer (<paramref name="fbW"/> x <paramref name="fbH"/>) inside <paramref name="rect"/>.</summary>
@@ -339,11 +401,13 @@ public sealed unsafe class Renderer : IDisposable
             var bg = GpuMesh.ToBytes(camera.Background.WithAlpha(1f));
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, bg);
         }
         else if (clearToTransparent)
         {
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, new RlColor(0, 0, 0, 0));
         }
         else
         {
@@ -351,6 +415,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
+            if (Recording is { Armed: true }) Recording.Begin(rect.X, glY, rect.W, rect.H, null);
         }
         if (sky != null) DrawSky(sky, fbH, rect);
 
@@ -363,6 +428,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        if (Recording is { Armed: true }) Recording.Projection(rect.X, glY, rect.W, rect.H, GlMatrices.ToRaylib(projection));
 
         try
         {
@@ -370,14 +436,17 @@ public sealed unsafe class Renderer : IDisposable
             if (stars is { IsActiveAndEnabled: true } && !camera.Orthographic) DrawStars(camera, stars, rect);
 
             Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+            if (Recording is { Armed: true }) Recording.View(GlMatrices.ToRaylib(view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             CollectPointLights(runtime, camera.Transform.Position);
+            _passFeatures = PassFeatures(camera);
             Gather(camera, view, aspect);
             DrawItems(camera);
         }
         finally
         {
+            if (Recording is { Armed: true }) Recording.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -391,6 +460,20 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableScissorTest();
         }
     }
+
+    /// <summary>What the camera and the scene add to every surface this pass.</summary>
+    private SurfaceFeatures PassFeatures(Camera camera)
+    {
+        var features = SurfaceFeatures.None;
+        if (camera.Fog != FogMode.Off) features |= SurfaceFeatures.Fog;
+        if (_points.Count > 0) features |= SurfaceFeatures.PointLights;
+        var settings = RenderSettings.For(_runtime!);
+        var rim = settings.RimColor * settings.RimStrength;
+        if (rim.R > 0f || rim.G > 0f || rim.B > 0f) features |= SurfaceFeatures.Rim;
+        return features;
+    }
+
+    private SurfaceFeatures _passFeatures;
 
     private void ResetState(int width, int height)
     {
@@ -418,6 +501,7 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginShaderMode(_sky.Shader);
         Raylib.DrawRectangle(rect.X, rect.Y, rect.W, rect.H, RlColor.White);
         Raylib.EndShaderMode();
+        if (Recording is { Armed: true }) Recording.Sky(_sky.Shader, rect.X, rect.Y, rect.W, rect.H);
         _drawCalls++;
         _triangles += 2;
     }
@@ -447,6 +531,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Additive);
         var model = Matrix4x4.CreateScale(radius);
         Raylib.DrawMesh(stars.Draw, _stars.RaylibMaterial, GlMatrices.ToRaylib(model));
+        if (Recording is { Armed: true }) Recording.Stars(stars.Draw, _stars.RaylibMaterial, GlMatrices.ToRaylib(GlMatrices.ViewRotation(camera)), GlMatrices.ToRaylib(model));
         _drawCalls++;
         _triangles += stars.Count * 2;
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -465,25 +550,31 @@ public sealed unsafe class Renderer : IDisposable
         var eye = camera.Transform.Position;
         var frustum = new Frustum(camera, aspect);
 
-        foreach (var r in runtime.Rendering.MeshRenderers)
+        var renderers = runtime.Rendering.MeshRenderers;
+        for (var ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled || r.Object.Runtime != runtime) continue;
             if ((mask & (1 << r.Object.Layer)) == 0) continue;
             var gpu = GetMesh(r.Mesh);
             if (gpu == null) continue;
+            var material = r.Material;
+            var state = _surfaces.StateOf(material, _frame);
+            if (state.Invisible) continue;
             var model = r.Transform.LocalToWorld;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             var radius = gpu.BoundsRadius * MaxScale(model);
             if (!frustum.Sees(Vector3.Transform(center, view), radius)) continue;
-            var material = r.Material;
-            var program = ProgramFor(material);
-            var item = new DrawItem(gpu.Mesh, model, material, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
+            var program = _surfaces.Program(state.Kind, state.Features | _passFeatures);
+            var item = new DrawItem(gpu.Mesh, model, material, state, program, Vector3.DistanceSquared(center, eye), material?.RenderQueue ?? 2000, gpu.Mesh.TriangleCount);
             if (material != null && material.IsTransparent) _transparent.Add(item);
             else _opaque.Add(item);
         }
 
-        foreach (var line in runtime.Rendering.LineRenderers)
+        var lines = runtime.Rendering.LineRenderers;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             if (!line.Visible || line.PositionCount < 2 || !line.IsActiveAndEnabled || line.Object.Runtime != runtime) continue;
             if ((mask & (1 << line.Object.Layer)) == 0) continue;
             var count = line.PositionCount;
@@ -505,8 +596,10 @@ public sealed unsafe class Renderer : IDisposable
         var particles = runtime.GetSystem<ParticleSystemService>();
         if (particles != null)
         {
-            foreach (var emitter in particles.Emitters)
+            var emitters = particles.Emitters;
+            for (var ei = 0; ei < emitters.Count; ei++)
             {
+                var emitter = emitters[ei];
                 if (emitter.LiveCount == 0 || !emitter.IsActiveAndEnabled || !pass.Sees(emitter.Object.Layer)) continue;
                 var live = emitter.Particles;
                 if (_billboards.Length < live.Length) _billboards = new Billboard[Math.Max(live.Length, _billboards.Length * 2)];
@@ -526,7 +619,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             _splineScanFrame = _frame + 30;
             _splines.Clear();
-            _splines.AddRange(runtime.FindObjectsOfType<SplineComponent>().Where(s => s.DrawLines));
+            runtime.FindObjectsOfType(includeInactive: false, into: _splines);
         }
         foreach (var spline in _splines)
         {
@@ -594,9 +687,13 @@ public sealed unsafe class Renderer : IDisposable
 
     private void AddDynamic(DynamicMesh dyn, Engine.Material material, Vector3 center, Vector3 eye, Texture2D? texture)
     {
-        var program = ProgramFor(material);
+        var state = _surfaces.StateOf(material, _frame);
+        if (state.Invisible) return;
+        var features = state.Features | _passFeatures;
+        if (texture != null) features |= SurfaceFeatures.Texture;
+        var program = _surfaces.Program(state.Kind, features);
         var mesh = dyn.Flush();
-        var item = new DrawItem(mesh, Matrix4x4.Identity, material, program, Vector3.DistanceSquared(center, eye), material.RenderQueue, mesh.TriangleCount)
+        var item = new DrawItem(mesh, Matrix4x4.Identity, material, state, program, Vector3.DistanceSquared(center, eye), material.RenderQueue, mesh.TriangleCount)
         {
             DoubleSided = true,
             Texture = texture,
@@ -628,7 +725,7 @@ public sealed unsafe class Renderer : IDisposable
         // Grouped by program and material (fewer uniform writes), near to far within a group (less overdraw).
         _opaque.Sort(static (a, b) =>
         {
-            var c = string.CompareOrdinal(a.Program.Name, b.Program.Name);
+            var c = a.Program.SortKey.CompareTo(b.Program.SortKey);
             if (c != 0) return c;
             c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
             return c != 0 ? c : a.Distance.CompareTo(b.Distance);
@@ -656,7 +753,7 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(program.LastMaterial, item.Material) || program.LastMaterialVersion != version)
         {
             program.ApplyMaterial(item.Material);
-            SetSunCylinder(program, item.Material);
+            SetSunCylinder(program, item.State);
             program.LastMaterial = item.Material;
             program.LastMaterialVersion = version;
         }
@@ -674,9 +771,13 @@ public sealed unsafe class Renderer : IDisposable
         var cull = item.DoubleSided ? 0f : item.Material?.Floats.GetValueOrDefault("_Cull", 2f) ?? 2f;
         if (cull == 0f) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
-        if (transparent) Rlgl.SetBlendMode(program.Name == "Additive" ? BlendMode.Additive : BlendMode.Alpha);
+        if (transparent) Rlgl.SetBlendMode(program.Additive ? BlendMode.Additive : BlendMode.Alpha);
 
         Raylib.DrawMesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model));
+        // Lines and particles are the only double-sided items.
+        if (!item.DoubleSided) _meshDraws++;
+        if (Recording is { Armed: true })
+            Recording.Mesh(item.Mesh, program.RaylibMaterial, GlMatrices.ToRaylib(item.Model), cull != 0f, transparent, program.Additive ? BlendMode.Additive : BlendMode.Alpha);
         _drawCalls++;
         _triangles += item.Triangles;
     }
@@ -732,43 +833,26 @@ public sealed unsafe class Renderer : IDisposable
     private void CollectPointLights(Runtime runtime, Vector3 eye)
     {
         _points.Clear();
-        foreach (var l in runtime.Rendering.Lights)
+        var lights = runtime.Rendering.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Point && l.Intensity > 0f && l.IsActiveAndEnabled && l.Object.Runtime == runtime) _points.Add(l);
         }
-        if (_points.Count > 4) _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        if (_points.Count <= 4) return;
+        _pointEye = eye;
+        _points.Sort(_byPointDistance ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _pointEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _pointEye)));
     }
 
-    /// <summary>
-    /// The sun cylinder a material carries: centre, axis (any length), radius squared and the
-    /// squared radius of the sphere that bounds it (0 hides it). The short names (position,
-    /// direction, radius) describe an unbounded cylinder.
-    /// </summary>
-    private static void SetSunCylinder(ShaderProgram p, Engine.Material? m)
-    {
-        var center = Vector3.Zero;
-        var dir = Vector3.Zero;
-        var radii = Vector2.Zero;
-        if (m != null)
-        {
-            if (m.Vectors.TryGetValue("_SunCylinderCenter", out var c) || m.Vectors.TryGetValue("_SunCylinderPos", out c)) center = new Vector3(c.X, c.Y, c.Z);
-            if (m.Vectors.TryGetValue("_SunCylinderDirection", out var d) || m.Vectors.TryGetValue("_SunCylinderDir", out d)) dir = new Vector3(d.X, d.Y, d.Z);
-            if (m.Floats.TryGetValue("_SunCylinderRadiusSquared", out var r2)) radii.X = r2;
-            else if (m.Floats.TryGetValue("_SunCylinderRadius", out var r)) radii.X = r * r;
-            if (m.Floats.TryGetValue("_SunCylinderBoundingSphereRadiusSquared", out var b2)) radii.Y = b2;
-            else if (radii.X > 0f) radii.Y = 1e12f;
-        }
-        p.Set("uSunCenter", center);
-        p.Set("uSunDir", dir);
-        p.Set("uSunRadii", radii);
-    }
+    private Vector3 _pointEye;
+    private Comparison<Light>? _byPointDistance;
 
-    private ShaderProgram ProgramFor(Engine.Material? material)
+    /// <summary>The sun cylinder of the material being drawn; a program without the feature has no such uniforms.</summary>
+    private static void SetSunCylinder(ShaderProgram p, MaterialState state)
     {
-        if (material == null) return _lit;
-        if (_programs.TryGetValue(material.Shader, out var p)) return p;
-        WarnOnce("shader:" + material.Shader, $"Material '{material.Name}' asks for shader '{material.Shader}', which does not exist; it is drawn Lit. Shaders: {string.Join(", ", ShaderNames)}.");
-        return _lit;
+        p.Set("uSunCenter", state.SunCenter);
+        p.Set("uSunDir", state.SunDirection);
+        p.Set("uSunRadii", state.SunRadii);
     }
 
     private Texture2D ResolveTexture(Engine.Material? material, ref float flipV)
@@ -837,22 +921,27 @@ public sealed unsafe class Renderer : IDisposable
     private void EvictUnused()
     {
         var old = _frame - EvictAfterFrames;
-        foreach (var kv in _meshes.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        // Removing while enumerating is allowed for a dictionary and allocates nothing.
+        foreach (var kv in _meshes)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Dispose();
             _meshes.Remove(kv.Key);
         }
-        foreach (var kv in _textures.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        foreach (var kv in _textures)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Dispose();
             kv.Key.Native = null;
             _textures.Remove(kv.Key);
         }
-        foreach (var kv in _starMeshes.Where(kv => kv.Value.LastUsedFrame < old).ToList())
+        foreach (var kv in _starMeshes)
         {
+            if (kv.Value.LastUsedFrame >= old) continue;
             kv.Value.Mesh.Dispose();
             _starMeshes.Remove(kv.Key);
         }
+        _surfaces.Evict(old);
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
             if (_targets[i].LastUsedFrame >= old) continue;
@@ -875,13 +964,15 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var t in _targets) t.Dispose();
         foreach (var s in _starMeshes.Values) s.Mesh.Dispose();
         foreach (var d in _dynamicPool) d.Dispose();
-        foreach (var p in _programs.Values) p.Dispose();
+        _surfaces.Dispose();
         _stars.Dispose();
         _sky.Dispose();
         _filterChain.Dispose();
+        _targetCopies.Dispose();
         _msaa?.Dispose();
         _fxaaFrame?.Dispose();
         _fxaa.Dispose();
+        _fxaaScaled?.Dispose();
         Raylib.UnloadTexture(_dot);
         _meshes.Clear();
     }
@@ -890,11 +981,12 @@ public sealed unsafe class Renderer : IDisposable
 
     private readonly record struct PixelRect(int X, int Y, int W, int H);
 
-    private struct DrawItem(RlMesh mesh, Matrix4x4 model, Engine.Material? material, ShaderProgram program, float distance, int queue, int triangles)
+    private struct DrawItem(RlMesh mesh, Matrix4x4 model, Engine.Material? material, MaterialState state, ShaderProgram program, float distance, int queue, int triangles)
     {
         public RlMesh Mesh = mesh;
         public Matrix4x4 Model = model;
         public Engine.Material? Material = material;
+        public MaterialState State = state;
         public ShaderProgram Program = program;
         public float Distance = distance;
         public int Queue = queue;

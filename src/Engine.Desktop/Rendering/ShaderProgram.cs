@@ -53,6 +53,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public object? LastMaterial = NoMaterial;
     public int LastMaterialVersion = int.MinValue;
     public float LastFlipV = -1f;
+    /// <summary>Orders draws so those of one program follow each other.</summary>
+    public int SortKey;
+    /// <summary>Blends by adding light rather than over what is behind.</summary>
+    public bool Additive;
 
     private static readonly object NoMaterial = new();
 
@@ -67,34 +71,42 @@ internal sealed unsafe class ShaderProgram : IDisposable
     }
 
     public void Set(string name, float v) => Set(Location(name), v);
-    public void Set(string name, int v)
-    {
-        var loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
-    }
-    public void Set(string name, Vector2 v)
-    {
-        var loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
-    }
+    public void Set(string name, int v) => Put(Location(name), new Vector4(v, 0, 0, 0), ShaderUniformDataType.Int);
+    public void Set(string name, Vector2 v) => Put(Location(name), new Vector4(v, 0, 0), ShaderUniformDataType.Vec2);
     public void Set(string name, Vector3 v) => Set(Location(name), v);
     public void Set(string name, Vector4 v) => Set(Location(name), v);
     public void Set(string name, Color c) => Set(Location(name), c.ToVector4());
     public void SetRgb(string name, Color c) => Set(Location(name), new Vector3(c.R, c.G, c.B));
 
-    public void Set(int loc, float v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-    }
+    public void Set(int loc, float v) => Put(loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float);
+    public void Set(int loc, Vector3 v) => Put(loc, new Vector4(v, 0), ShaderUniformDataType.Vec3);
+    public void Set(int loc, Vector4 v) => Put(loc, v, ShaderUniformDataType.Vec4);
 
-    public void Set(int loc, Vector3 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-    }
+    // The values the program holds, by location: most draws set what is there already, and each
+    // write binds the program in the driver.
+    private Vector4[] _values = new Vector4[32];
+    private bool[] _written = new bool[32];
 
-    public void Set(int loc, Vector4 v)
+    private void Put(int loc, Vector4 v, ShaderUniformDataType type)
     {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        if (loc < 0) return;
+        if (loc >= _values.Length)
+        {
+            var n = Math.Max(loc + 1, _values.Length * 2);
+            Array.Resize(ref _values, n);
+            Array.Resize(ref _written, n);
+        }
+        if (_written[loc] && _values[loc] == v) return;
+        _values[loc] = v;
+        _written[loc] = true;
+        switch (type)
+        {
+            case ShaderUniformDataType.Int: Raylib.SetShaderValue(Shader, loc, (int)v.X, type); break;
+            case ShaderUniformDataType.Float: Raylib.SetShaderValue(Shader, loc, v.X, type); break;
+            case ShaderUniformDataType.Vec2: Raylib.SetShaderValue(Shader, loc, new Vector2(v.X, v.Y), type); break;
+            case ShaderUniformDataType.Vec3: Raylib.SetShaderValue(Shader, loc, new Vector3(v.X, v.Y, v.Z), type); break;
+            default: Raylib.SetShaderValue(Shader, loc, v, type); break;
+        }
     }
 
     public void SetArray(string name, ReadOnlySpan<Vector4> values)

@@ -32,7 +32,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>One source for every surface program; LIT, BLEND, ALPHA, UNLIT and ADDITIVE pick the variant.</summary>
+    /// <summary>
+    /// One source for every surface program. LIT, BLEND, ALPHA, UNLIT and ADDITIVE pick the kind;
+    /// TEXTURE, FOG, POINTS, SUN, SPEC and RIM the features a variant computes. A variant without a
+    /// feature gives the same picture as one with it wherever the feature adds nothing.
+    /// </summary>
     public const string MeshFragment = """
         in vec3 vWorldPos;
         in vec3 vNormal;
@@ -94,6 +98,8 @@ internal static class ShaderSources
         // Linear up to 0.8, then a soft shoulder: bright sunlit faces keep their hue instead of clipping to white.
         vec3 shoulder(vec3 c)
         {
+            // Below the knee the curve is the identity: most pixels skip the exponentials.
+            if (all(lessThanEqual(c, vec3(0.8)))) return c;
             vec3 over = max(c - 0.8, 0.0);
             return min(c, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
         }
@@ -104,6 +110,7 @@ internal static class ShaderSources
             float ndl = dot(n, uLightDir);
             float diffuse = clamp((ndl + uWrap) / (1.0 + uWrap), 0.0, 1.0);
             vec3 light = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5) + uLightColor * diffuse;
+        #ifdef POINTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= uPointCount) break;
@@ -112,30 +119,46 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / uPointPos[i].w, 0.0, 1.0);
                 light += uPointColor[i] * fade * fade * clamp(dot(n, l / max(d, 0.0001)) * 0.6 + 0.4, 0.0, 1.0);
             }
+        #endif
+        #ifdef SUN
             float sun = sunCylinder(p);
             light += _SunLitColor.rgb * _SunLitColor.a * sun;
+        #endif
             vec3 c = albedo * light;
+        #ifdef SPEC
             if (_SpecColor.a > 0.0)
             {
                 vec3 h = normalize(uLightDir + v);
                 float s = pow(max(dot(n, h), 0.0), max(_Shininess, 1.0)) * step(0.0, ndl);
                 c += _SpecColor.rgb * _SpecColor.a * s * uLightColor;
             }
+        #endif
+        #ifdef RIM
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), uRim.a);
             c += uRim.rgb * rim * (0.35 + 0.65 * diffuse);
+        #endif
             return shoulder(c) + _Emission.rgb;
         }
 
         void main()
         {
+        #ifdef TEXTURE
             vec4 tex = texture(texture0, vUV);
-            float fog = fogFactor(vWorldPos);
+        #else
+            const vec4 tex = vec4(1.0);
+        #endif
         #if defined(ADDITIVE)
             vec4 c = vColor * _TintColor * tex;
-            finalColor = vec4(c.rgb * fog, c.a);
+            #ifdef FOG
+            c.rgb *= fogFactor(vWorldPos);
+            #endif
+            finalColor = c;
         #elif defined(UNLIT)
             vec4 c = vColor * _Color * _TintColor * tex;
-            vec3 rgb = mix(uFogColor, c.rgb + _Emission.rgb, fog);
+            vec3 rgb = c.rgb + _Emission.rgb;
+            #ifdef FOG
+            rgb = mix(uFogColor, rgb, fogFactor(vWorldPos));
+            #endif
             #ifdef ALPHA
             finalColor = vec4(rgb, c.a);
             #else
@@ -149,7 +172,10 @@ internal static class ShaderSources
             vec4 c = base * _Color * tex;
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 rgb = mix(uFogColor, shade(c.rgb, n, vWorldPos), fog);
+            vec3 rgb = shade(c.rgb, n, vWorldPos);
+            #ifdef FOG
+            rgb = mix(uFogColor, rgb, fogFactor(vWorldPos));
+            #endif
             #ifdef ALPHA
             finalColor = vec4(rgb, c.a);
             #else
@@ -271,9 +297,13 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Fast approximate antialiasing: blends along the edge direction found from the luma of the corners.</summary>
+    /// <summary>
+    /// Fast approximate antialiasing, its light form: the edge and its direction come from the luma
+    /// of the four corner texels, and an edge pixel takes the mean of two filtered taps along it.
+    /// Without branches: a software renderer runs every path of a shader anyway, so fewer taps are
+    /// what makes it cheap. SCALED stretches a smaller frame, so its centre tap is filtered too.
+    /// </summary>
     public const string FxaaFragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -283,23 +313,28 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * uTexel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * uTexel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * uTexel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * uTexel).rgb;
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv / uTexel), ivec2(0), hi);
+        #ifdef SCALED
             vec3 m = texture(texture0, uv).rgb;
+        #else
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+        #endif
+            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb;
             float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * uTexel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lB = luma(b);
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            vec3 along = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            float edge = step(max(0.0312, lMax * 0.125), lMax - lMin);
+            finalColor = vec4(mix(m, along, edge), 1.0);
         }
         """;
+
 }

@@ -24,9 +24,11 @@ public static class UiIconPainter
             p.Ring(new IconRing(Vector2.Zero, 0.7f, 0.85f, 0, 360, IconPaint.Default));
             return;
         }
-        foreach (var shape in icon.Shapes)
+        // Indexed: icons are drawn every frame, and a foreach over the list's interface boxes.
+        var shapes = icon.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            switch (shape)
+            switch (shapes[i])
             {
                 case IconLine l: p.Line(l); break;
                 case IconDisc d: p.Disc(d); break;

@@ -41,8 +41,10 @@ public sealed class UiRenderer : IDisposable
         var screen = runtime.Screen;
         var focused = ui.FocusVisible ? ui.Focused : null;
 
-        foreach (var node in ui.Nodes)
+        var nodes = ui.Nodes;
+        for (var n = 0; n < nodes.Count; n++)
         {
+            var node = nodes[n];
             if (node.Alpha <= 0.001f) continue;
             SetClip(node);
             var comps = node.Object.Components;

@@ -220,6 +220,8 @@ internal sealed class EventDef
     // Run-time state kept with the definition: which sound played last, where the steps are.
     public int LastSound = -1;
     public int StepIndex;
+    /// <summary>Its bank's sounds are still being read or synthesised: posts wait for them.</summary>
+    public bool Pending;
 }
 
 internal sealed class BankDef

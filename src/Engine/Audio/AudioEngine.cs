@@ -120,14 +120,131 @@ public sealed partial class AudioEngine : EngineSystem
     /// </summary>
     public string? CacheFolder { get; set; }
 
+    /// <summary>
+    /// With a <see cref="CacheFolder"/>, a bank whose sounds are not in memory yet gets them on a
+    /// worker thread, read from the cache or synthesised when the cache is cold: its events exist at
+    /// once, and what is posted meanwhile waits for its sounds (a loop always starts then, a
+    /// one-shot only if it is still fresh). Off, a load returns with every sound ready.
+    /// </summary>
+    public bool LoadSoundsInBackground { get; set; }
+
+    /// <summary>A one-shot posted before its sounds were ready still plays if they come within this many seconds.</summary>
+    public const double LateOneShotSeconds = 0.5;
+
+    /// <summary>The sounds a bank needs: its named ones first, then each stepped event's steps at their pitches.</summary>
+    private sealed class BankSounds(BankDef bank, SoundDef[] sounds, int named, List<(EventDef Event, int Step, int Sound, int Index)> stepped)
+    {
+        public readonly BankDef Bank = bank;
+        public readonly SoundDef[] Sounds = sounds;
+        public readonly int Named = named;
+
+        /// <summary>Hands the rendered sounds (in the order of <see cref="Sounds"/>) to the bank's events.</summary>
+        public void Attach(float[][] rendered)
+        {
+            var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
+            for (var i = 0; i < Named; i++) pcm[Sounds[i].Name] = rendered[i];
+            foreach (var group in stepped.GroupBy(x => x.Event))
+            {
+                var e = group.Key;
+                e.StepSounds = new float[e.PitchSteps.Length][][];
+                for (var step = 0; step < e.StepSounds.Length; step++) e.StepSounds[step] = new float[e.SoundNames.Count][];
+                foreach (var x in group) e.StepSounds[x.Step][x.Sound] = rendered[x.Index];
+            }
+            foreach (var e in Bank.Events.Values)
+            {
+                e.Sounds = e.SoundNames.Select(n => pcm[n]).ToArray();
+                e.Pending = false;
+            }
+        }
+    }
+
+    private sealed class PendingBank(BankSounds sounds, Task<float[][]> rendering, Stopwatch clock)
+    {
+        public readonly BankSounds Sounds = sounds;
+        public BankDef Bank => Sounds.Bank;
+        public readonly Task<float[][]> Rendering = rendering;
+        public readonly Stopwatch Clock = clock;
+    }
+
+    private sealed class DeferredPost(EventDef e, SceneObject? obj, uint id, long postedAt)
+    {
+        public readonly EventDef Event = e;
+        public readonly SceneObject? Object = obj;
+        public readonly uint Id = id;
+        public readonly long PostedAt = postedAt;
+    }
+
+    private readonly List<PendingBank> _pendingBanks = new();
+    private readonly List<DeferredPost> _deferred = new();
+
+    /// <summary>True while some bank's sounds are still being read or synthesised.</summary>
+    public bool IsLoadingSounds => _pendingBanks.Count > 0;
+
+    /// <summary>Waits for every bank whose sounds are still coming and plays what was posted meanwhile.</summary>
+    public void FinishLoading()
+    {
+        foreach (var p in _pendingBanks) ((IAsyncResult)p.Rendering).AsyncWaitHandle.WaitOne();
+        CompletePendingBanks();
+    }
+
+    private void CompletePendingBanks()
+    {
+        for (var i = 0; i < _pendingBanks.Count; i++)
+        {
+            var p = _pendingBanks[i];
+            if (!p.Rendering.IsCompleted) continue;
+            _pendingBanks.RemoveAt(i--);
+            float[][] rendered;
+            if (p.Rendering.IsFaulted)
+            {
+                Log.Error($"the sounds of bank '{p.Bank.Name}' could not be made: {p.Rendering.Exception?.GetBaseException().Message}");
+                rendered = p.Sounds.Sounds.Select(_ => Array.Empty<float>()).ToArray();
+            }
+            else
+            {
+                rendered = p.Rendering.Result;
+            }
+            p.Sounds.Attach(rendered);
+            Log.Info($"sound bank '{p.Bank.Name}' ready: {p.Sounds.Named} sounds in {p.Clock.Elapsed.TotalSeconds:0.00} s");
+        }
+        if (_deferred.Count == 0) return;
+        var now = Stopwatch.GetTimestamp();
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            var d = _deferred[i];
+            if (d.Event.Pending) continue;
+            _deferred.RemoveAt(i--);
+            var fresh = (now - d.PostedAt) / (double)Stopwatch.Frequency <= LateOneShotSeconds;
+            if ((d.Event.Loop || fresh) && d.Object is not { IsDestroyed: true } && _events.TryGetValue(d.Event.Name, out var e) && e == d.Event)
+                PostEvent(e, d.Object, d.Id);
+        }
+    }
+
+    private static string CachePath(SoundDef sound, string folder)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var c in _buildStamp + sound.CacheKey) hash = (hash ^ c) * 1099511628211UL;
+        return Path.Combine(folder, $"{hash:x16}.pcm");
+    }
+
+    /// <param name="threads">At most this many at once; -1 uses every core.</param>
+    private static float[][] RenderAll(SoundDef[] sounds, string? cacheFolder, int threads = -1)
+    {
+        var rendered = new float[sounds.Length][];
+        Parallel.For(0, sounds.Length, new ParallelOptions { MaxDegreeOfParallelism = threads },
+            i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
+        return rendered;
+    }
+
+    // Behind the game, the sounds leave most cores to the frame and the software renderer.
+    private static int BackgroundThreads => Math.Max(1, Environment.ProcessorCount / 4);
+
     private static readonly string _buildStamp = typeof(AudioEngine).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     private static float[] RenderOrRead(SoundDef sound, string? folder)
     {
         if (folder == null) return Synth.Render(sound);
-        var hash = 14695981039346656037UL;
-        foreach (var c in _buildStamp + sound.CacheKey) hash = (hash ^ c) * 1099511628211UL;
-        var path = Path.Combine(folder, $"{hash:x16}.pcm");
+        var path = CachePath(sound, folder);
         try
         {
             if (File.Exists(path))
@@ -172,6 +289,8 @@ public sealed partial class AudioEngine : EngineSystem
     public AudioResult UnloadBank(string name)
     {
         if (!_banks.Remove(name, out var bank)) return AudioResult.BankNotLoaded;
+        _pendingBanks.RemoveAll(p => p.Bank == bank);
+        _deferred.RemoveAll(d => d.Event.Bank == bank.Name);
         foreach (var v in _voices)
         {
             if (v.Active && v.Event.Bank == bank.Name) Kill(v);
@@ -226,23 +345,24 @@ public sealed partial class AudioEngine : EngineSystem
                 }
             }
         }
-        var rendered = new float[sounds.Count][];
+        var all = sounds.ToArray();
+        var made = new BankSounds(bank, all, named, stepped);
         var cacheFolder = CacheFolder;
-        Parallel.For(0, sounds.Count, i => rendered[i] = _renderCache.GetOrAdd(sounds[i].CacheKey, _ => RenderOrRead(sounds[i], cacheFolder)));
-        var pcm = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        for (var i = 0; i < named; i++) pcm[sounds[i].Name] = rendered[i];
-        foreach (var group in stepped.GroupBy(x => x.Event))
+        var background = LoadSoundsInBackground && cacheFolder != null && !all.All(x => _renderCache.ContainsKey(x.CacheKey));
+        if (background)
         {
-            var e = group.Key;
-            e.StepSounds = new float[e.PitchSteps.Length][][];
-            for (var step = 0; step < e.StepSounds.Length; step++) e.StepSounds[step] = new float[e.SoundNames.Count][];
-            foreach (var x in group) e.StepSounds[x.Step][x.Sound] = rendered[x.Index];
+            // Reading, let alone synthesising, sixty sounds is frames' worth of work: the game draws meanwhile.
+            foreach (var e in bank.Events.Values) e.Pending = true;
+            _pendingBanks.Add(new PendingBank(made, Task.Run(() => RenderAll(all, cacheFolder, BackgroundThreads)), clock));
+        }
+        else
+        {
+            made.Attach(RenderAll(all, cacheFolder));
         }
 
         foreach (var e in bank.Events.Values)
         {
             e.Bank = bank.Name;
-            e.Sounds = e.SoundNames.Select(n => pcm[n]).ToArray();
             if (_events.TryGetValue(e.Name, out var other))
             {
                 Log.Warning($"audio event '{e.Name}' of bank '{bank.Name}' is already defined by bank '{other.Bank}'; keeping the first");
@@ -252,7 +372,9 @@ public sealed partial class AudioEngine : EngineSystem
             _warnedEvents.Remove(e.Name);
         }
         _banks[bank.Name] = bank;
-        Log.Info($"sound bank '{bank.Name}' loaded: {named} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
+        Log.Info(background
+            ? $"sound bank '{bank.Name}' loaded: {bank.Events.Count} events, its {named} sounds on their way"
+            : $"sound bank '{bank.Name}' loaded: {named} sounds, {bank.Events.Count} events in {clock.Elapsed.TotalSeconds:0.00} s");
         return AudioResult.Success;
     }
 
@@ -318,9 +440,20 @@ public sealed partial class AudioEngine : EngineSystem
             return 0;
         }
         if (obj is { IsDestroyed: true }) return 0;
+        return PostEvent(e, obj, 0);
+    }
 
+    /// <summary>Plays a known event under <paramref name="reservedId"/>, or a new id when 0.</summary>
+    private uint PostEvent(EventDef e, SceneObject? obj, uint reservedId)
+    {
+        if (e.Pending)
+        {
+            var id = NextId();
+            _deferred.Add(new DeferredPost(e, obj, id, Stopwatch.GetTimestamp()));
+            return id;
+        }
         foreach (var target in e.StopEvents) StopEvent(target, obj, e.StopFade);
-        if (e.Sounds.Length == 0) return NextId();
+        if (e.Sounds.Length == 0) return reservedId != 0 ? reservedId : NextId();
 
         if (e.Cooldown > 0)
         {
@@ -352,7 +485,7 @@ public sealed partial class AudioEngine : EngineSystem
             e.StepIndex++;
         }
         var gain = e.Volume * (e.VolumeRandom > 0 ? 1f + _random.NextSigned() * e.VolumeRandom : 1f);
-        StartVoice(voice, e, sound, obj, gain, semitones, NextId());
+        StartVoice(voice, e, sound, obj, gain, semitones, reservedId != 0 ? reservedId : NextId());
         return voice.Id;
     }
 
@@ -381,6 +514,7 @@ public sealed partial class AudioEngine : EngineSystem
     public void Stop(uint playingId, float fadeSeconds = 0f)
     {
         if (playingId == 0) return;
+        if (_deferred.Count > 0) _deferred.RemoveAll(d => d.Id == playingId);
         foreach (var v in _voices)
         {
             if (v.Active && v.Id == playingId) BeginStop(v, fadeSeconds);
@@ -390,6 +524,7 @@ public sealed partial class AudioEngine : EngineSystem
     /// <summary>Stops every sound on the object, or every sound at all when <paramref name="obj"/> is null.</summary>
     public void StopAll(SceneObject? obj = null, float fadeSeconds = 0f)
     {
+        if (_deferred.Count > 0) _deferred.RemoveAll(d => obj == null || d.Object == obj);
         foreach (var v in _voices)
         {
             if (v.Active && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
@@ -399,6 +534,7 @@ public sealed partial class AudioEngine : EngineSystem
     /// <summary>Stops the sounds of one event on the object, or on every object when <paramref name="obj"/> is null.</summary>
     public void StopEvent(string eventName, SceneObject? obj = null, float fadeSeconds = 0f)
     {
+        if (_deferred.Count > 0) _deferred.RemoveAll(d => d.Event.Name == eventName && (obj == null || d.Object == obj));
         foreach (var v in _voices)
         {
             if (v.Active && v.Event.Name == eventName && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
@@ -409,6 +545,10 @@ public sealed partial class AudioEngine : EngineSystem
     public bool IsPlaying(uint playingId)
     {
         if (playingId == 0) return false;
+        foreach (var d in _deferred)
+        {
+            if (d.Id == playingId) return true;
+        }
         foreach (var v in _voices)
         {
             if (v.Active && v.Id == playingId) return true;
@@ -426,6 +566,7 @@ public sealed partial class AudioEngine : EngineSystem
 
     protected internal override void OnFrameEnd()
     {
+        if (_pendingBanks.Count > 0 || _deferred.Count > 0) CompletePendingBanks();
         if (ClockedByOutput)
         {
             _pendingFrames = 0;
@@ -460,6 +601,7 @@ public sealed partial class AudioEngine : EngineSystem
 
     protected internal override void OnShutdown()
     {
+        _deferred.Clear();
         foreach (var v in _voices) v.Active = false;
         _objectParameters.Clear();
     }

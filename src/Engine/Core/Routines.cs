@@ -58,7 +58,9 @@ public sealed class WaitFixedStep : Wait
 /// <summary>A running timed routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The body being stepped; the bodies it was nested in wait below it (made only when a body nests).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal Wait? Waiting;
     internal double Deadline;
     internal Routine? WaitingFor;
@@ -72,7 +74,7 @@ public sealed class Routine
     {
         Owner = owner;
         if (owner != null) _epoch = owner.Object.Epoch;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component? Owner { get; }
@@ -96,9 +98,9 @@ public sealed class Routine
     /// <summary>Advances to the next yield. Returns false when finished.</summary>
     internal bool Step(GameTime time)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try
             {
@@ -114,7 +116,7 @@ public sealed class Routine
             if (!IsRunning) return false;
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -137,7 +139,8 @@ public sealed class Routine
                     WaitingFor = r;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     return true;

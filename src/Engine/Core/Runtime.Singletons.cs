@@ -4,6 +4,9 @@ public sealed partial class Runtime
 {
     private readonly Dictionary<Type, object> _singletons = new();
 
+    /// <summary>The game's random draws for this run (chances, delays, wanders): one source, so a test or a picture seeds them all at once.</summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>
     /// The one object of its kind this runtime holds (the game's long-lived controllers publish
     /// themselves here), or null. Kinds are keys: <c>SetSingleton&lt;Base&gt;(derived)</c> is found as Base.

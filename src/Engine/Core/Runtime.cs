@@ -659,7 +659,8 @@ public sealed partial class Runtime
         into ??= new List<T>();
         foreach (var scene in _scenes)
         {
-            foreach (var root in scene.Roots) FindAllType(root, includeInactive, into);
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) FindAllType(roots[i], includeInactive, into);
         }
         return into;
     }
@@ -667,8 +668,11 @@ public sealed partial class Runtime
     private static void FindAllType<T>(SceneObject o, bool includeInactive, List<T> into) where T : class
     {
         if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf)) return;
-        foreach (var c in o.Components)
+        // Indexed: a foreach over the interface would box an enumerator for every object.
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) into.Add(t);
         }
         var tr = o.Transform;

@@ -174,7 +174,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        EnsureCapacity();
+        EnsureRoom(count);
         var random = Random;
         var toWorld = SimulationSpace == ParticleSpace.World;
         var m = toWorld ? Transform.LocalToWorld : Matrix4x4.Identity;
@@ -228,13 +228,36 @@ public sealed class ParticleEmitter : Component
         return 0;
     }
 
-    private void EnsureCapacity()
+    /// <summary>
+    /// Room for <paramref name="extra"/> more particles, up to <see cref="MaxParticles"/>. The pool
+    /// starts at what the emitter's own emission can have alive at once and grows only when more are
+    /// emitted by hand: a marker that bursts ten particles keeps ten, not the limit.
+    /// </summary>
+    private void EnsureRoom(int extra)
     {
         var max = Math.Max(0, MaxParticles);
-        if (_particles.Length == max) return;
-        Array.Resize(ref _particles, max);
-        Array.Resize(ref _baseSize, max);
-        _live = Math.Min(_live, max);
+        if (_particles.Length > max) Resize(max);
+        var need = Math.Min(max, _live + Math.Max(0, extra));
+        if (need <= _particles.Length) return;
+        Resize(Math.Min(max, Math.Max(need, Math.Max(_particles.Length * 2, Holds()))));
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _particles, size);
+        Array.Resize(ref _baseSize, size);
+        _live = Math.Min(_live, size);
+    }
+
+    /// <summary>Particles the emission alone can have alive at once: its rate over a lifetime and its bursts over the cycles a lifetime spans.</summary>
+    internal int Holds()
+    {
+        var life = MathF.Max(1e-3f, StartLifetime);
+        var rate = EmissionEnabled ? Math.Min((double)EmissionRate * life, int.MaxValue / 4) : 0;
+        long bursts = 0;
+        foreach (var b in Bursts) bursts += Math.Max(0, b.Count);
+        var cycles = Looping ? Math.Min(Math.Ceiling(life / MathF.Max(0.01f, Duration)) + 1, int.MaxValue / 4) : 1;
+        return (int)Math.Min(Math.Ceiling(rate) + 1 + bursts * cycles, int.MaxValue / 2);
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(Random random)
@@ -278,7 +301,8 @@ public sealed class ParticleEmitter : Component
     internal void Step(float dt)
     {
         if (dt < 0f) dt = 0f;
-        EnsureCapacity();
+        // A lowered limit takes effect at once.
+        if (_particles.Length > Math.Max(0, MaxParticles)) Resize(Math.Max(0, MaxParticles));
         Age(dt);
         if (_playing && _emitting) Emission(dt);
         if (_playing && !_emitting && !Looping && _live == 0) _playing = false;

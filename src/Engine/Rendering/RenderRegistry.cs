@@ -12,6 +12,7 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<LineRenderer> _lineRenderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<RenderSettings> _settings = new();
+    private readonly List<RenderTargetCopy> _copies = new();
 
     /// <summary>Enabled cameras by depth; cameras of one depth in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -22,6 +23,8 @@ public sealed class RenderRegistry : EngineSystem
     public IReadOnlyList<Light> Lights => _lights;
     /// <summary>Enabled render settings; the last enabled is in force.</summary>
     public IReadOnlyList<RenderSettings> Settings => _settings;
+    /// <summary>Enabled render-target copies in the order they were enabled.</summary>
+    public IReadOnlyList<RenderTargetCopy> Copies => _copies;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first by depth; null when there is none.</summary>
     public Camera? MainCamera
@@ -55,7 +58,7 @@ public sealed class RenderRegistry : EngineSystem
     public RenderSettings CurrentSettings => _settings.Count > 0 ? _settings[^1] : RenderSettings.Defaults;
 
     /// <summary>True when no component of any kind is registered.</summary>
-    public bool IsEmpty => _cameras.Count == 0 && _meshRenderers.Count == 0 && _lineRenderers.Count == 0 && _lights.Count == 0 && _settings.Count == 0;
+    public bool IsEmpty => _cameras.Count == 0 && _meshRenderers.Count == 0 && _lineRenderers.Count == 0 && _lights.Count == 0 && _settings.Count == 0 && _copies.Count == 0;
 
     internal void Add(Camera camera)
     {
@@ -74,6 +77,8 @@ public sealed class RenderRegistry : EngineSystem
     internal void Remove(LineRenderer line) => _lineRenderers.Remove(line);
     internal void Add(Light light) => _lights.Add(light);
     internal void Remove(Light light) => _lights.Remove(light);
+    internal void Add(RenderTargetCopy copy) => _copies.Add(copy);
+    internal void Remove(RenderTargetCopy copy) => _copies.Remove(copy);
 
     internal void Add(RenderSettings settings)
     {

@@ -33,21 +33,29 @@ public sealed class Tween
     private bool _hasFrom;
     private Quaternion _rotationBase;
     private IAlphaTarget? _alphaTarget;
-    private readonly List<IAlphaTarget> _alphaTargets = new();
-    private readonly List<Material> _materials = new();
-    private readonly List<Vector4> _targetFrom = new();
+    // Only fades and colour tweens reach targets, found when one starts: alpha targets first, then materials, each with its start value.
+    private IAlphaTarget[] _alphaTargets = [];
+    private Material[] _materials = [];
+    private Vector4[] _targetFrom = [];
 
     private float _waited;
     private int _pass;
 
-    private string? _startMethod, _updateMethod, _completeMethod;
-    private SceneObject? _startTarget, _updateTarget, _completeTarget;
-    private object? _startArgument, _completeArgument;
-    private Action? _onStart, _onComplete;
-    private Action<Tween>? _onUpdate;
-    private Action<float>? _setFloat;
-    private Action<Vector3>? _setVector;
-    private Action<Color>? _setColor;
+    // Most tweens have no callbacks; those that do keep them aside, so every tween stays small.
+    private sealed class Callbacks
+    {
+        public string? StartMethod, UpdateMethod, CompleteMethod;
+        public SceneObject? StartTarget, UpdateTarget, CompleteTarget;
+        public object? StartArgument, CompleteArgument;
+        public Action? OnStart, OnComplete;
+        public Action<Tween>? OnUpdate;
+    }
+
+    private Callbacks? _callbacks;
+    /// <summary>A value tween's receiver: an Action of float, Vector3 or Color by its value type.</summary>
+    private Delegate? _setValue;
+
+    private Callbacks Calls => _callbacks ??= new Callbacks();
 
     internal Tween(Tweens owner, TweenKind kind, SceneObject? target)
     {
@@ -119,32 +127,32 @@ public sealed class Tween
     /// <summary>Calls a method by name on <paramref name="on"/> (the tweened object by default) when the delay is over.</summary>
     public Tween OnStart(string method, SceneObject? on = null, object? argument = null)
     {
-        _startMethod = method;
-        _startTarget = on;
-        _startArgument = argument;
+        Calls.StartMethod = method;
+        Calls.StartTarget = on;
+        Calls.StartArgument = argument;
         return this;
     }
 
     /// <summary>Calls a method by name after every step with the value written (float, Vector3, Quaternion or Color).</summary>
     public Tween OnUpdate(string method, SceneObject? on = null)
     {
-        _updateMethod = method;
-        _updateTarget = on;
+        Calls.UpdateMethod = method;
+        Calls.UpdateTarget = on;
         return this;
     }
 
     /// <summary>Calls a method by name once the last pass has ended.</summary>
     public Tween OnComplete(string method, SceneObject? on = null, object? argument = null)
     {
-        _completeMethod = method;
-        _completeTarget = on;
-        _completeArgument = argument;
+        Calls.CompleteMethod = method;
+        Calls.CompleteTarget = on;
+        Calls.CompleteArgument = argument;
         return this;
     }
 
-    public Tween OnStart(Action callback) { _onStart += callback; return this; }
-    public Tween OnUpdate(Action<Tween> callback) { _onUpdate += callback; return this; }
-    public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
+    public Tween OnStart(Action callback) { Calls.OnStart += callback; return this; }
+    public Tween OnUpdate(Action<Tween> callback) { Calls.OnUpdate += callback; return this; }
+    public Tween OnComplete(Action callback) { Calls.OnComplete += callback; return this; }
 
     /// <summary>Stops without callbacks, leaving the value where it is.</summary>
     public void Kill() => IsFinished = true;
@@ -159,44 +167,49 @@ public sealed class Tween
 
     // ---------------------------------------------------------------- configuration by the service
 
-    internal void SetTo(Vector4 to, bool local = false, bool relative = false)
+    internal Tween SetTo(Vector4 to, bool local = false, bool relative = false)
     {
         _to = to;
         _local = local;
         _relative = relative;
+        return this;
     }
 
-    internal void SetRotation(Vector4 to, bool local, bool euler, bool relative)
+    internal Tween SetRotation(Vector4 to, bool local, bool euler, bool relative)
     {
         _to = to;
         _local = local;
         _rotationMode = relative ? RotationMode.EulerBy : euler ? RotationMode.Euler : RotationMode.Quaternion;
+        return this;
     }
 
     internal void SetAlphaTarget(IAlphaTarget target) => _alphaTarget = target;
 
-    internal void SetFloatValue(float from, float to, Action<float>? set)
+    internal Tween SetFloatValue(float from, float to, Action<float>? set)
     {
         _valueType = ValueType.Float;
         SetFrom(new Vector4(from, 0f, 0f, 0f));
         _to = new Vector4(to, 0f, 0f, 0f);
-        _setFloat = set;
+        _setValue = set;
+        return this;
     }
 
-    internal void SetVectorValue(Vector3 from, Vector3 to, Action<Vector3>? set)
+    internal Tween SetVectorValue(Vector3 from, Vector3 to, Action<Vector3>? set)
     {
         _valueType = ValueType.Vector3;
         SetFrom(new Vector4(from, 0f));
         _to = new Vector4(to, 0f);
-        _setVector = set;
+        _setValue = set;
+        return this;
     }
 
-    internal void SetColorValue(Color from, Color to, Action<Color>? set)
+    internal Tween SetColorValue(Color from, Color to, Action<Color>? set)
     {
         _valueType = ValueType.Color;
         SetFrom(from.ToVector4());
         _to = to.ToVector4();
-        _setColor = set;
+        _setValue = set;
+        return this;
     }
 
     internal bool Conflicts(Tween other) =>
@@ -245,8 +258,11 @@ public sealed class Tween
         IsStarted = true;
         _owner.ReplaceConflicts(this);
         CaptureStart();
-        Call(_startMethod, _startTarget, _startArgument);
-        Invoke(_onStart);
+        if (_callbacks is { } c)
+        {
+            Call(c.StartMethod, c.StartTarget, c.StartArgument);
+            Invoke(c.OnStart);
+        }
     }
 
     private void Finish()
@@ -258,8 +274,11 @@ public sealed class Tween
         Apply(Progress);
         Updated();
         IsFinished = true;
-        Call(_completeMethod, _completeTarget, _completeArgument);
-        Invoke(_onComplete);
+        if (_callbacks is { } c)
+        {
+            Call(c.CompleteMethod, c.CompleteTarget, c.CompleteArgument);
+            Invoke(c.OnComplete);
+        }
     }
 
     private void ApplyLinear(float u)
@@ -287,14 +306,14 @@ public sealed class Tween
                 break;
             case TweenKind.Fade:
                 CollectTargets();
-                foreach (var a in _alphaTargets) _targetFrom.Add(new Vector4(_hasFrom ? _from.X : a.Alpha, 0f, 0f, 0f));
-                foreach (var m in _materials) _targetFrom.Add(new Vector4(_hasFrom ? _from.X : m.GetColor("_Color").A, 0f, 0f, 0f));
-                if (!_hasFrom) _from = _targetFrom.Count > 0 ? _targetFrom[0] : new Vector4(_to.X, 0f, 0f, 0f);
+                for (var i = 0; i < _alphaTargets.Length; i++) _targetFrom[i] = new Vector4(_hasFrom ? _from.X : _alphaTargets[i].Alpha, 0f, 0f, 0f);
+                for (var i = 0; i < _materials.Length; i++) _targetFrom[_alphaTargets.Length + i] = new Vector4(_hasFrom ? _from.X : _materials[i].GetColor("_Color").A, 0f, 0f, 0f);
+                if (!_hasFrom) _from = _targetFrom.Length > 0 ? _targetFrom[0] : new Vector4(_to.X, 0f, 0f, 0f);
                 break;
             case TweenKind.Color:
                 CollectTargets();
-                foreach (var m in _materials) _targetFrom.Add(_hasFrom ? _from : m.GetColor(MaterialProperty).ToVector4());
-                if (!_hasFrom) _from = _targetFrom.Count > 0 ? _targetFrom[0] : _to;
+                for (var i = 0; i < _materials.Length; i++) _targetFrom[i] = _hasFrom ? _from : _materials[i].GetColor(MaterialProperty).ToVector4();
+                if (!_hasFrom) _from = _targetFrom.Length > 0 ? _targetFrom[0] : _to;
                 break;
         }
     }
@@ -333,27 +352,43 @@ public sealed class Tween
     {
         if (_alphaTarget != null)
         {
-            _alphaTargets.Add(_alphaTarget);
+            _alphaTargets = [_alphaTarget];
+            _targetFrom = new Vector4[1];
             return;
         }
         if (Target == null) return;
-        var renderers = new List<MeshRenderer>();
+        var alphas = _owner.ScratchAlphaTargets;
+        var renderers = _owner.ScratchRenderers;
+        alphas.Clear();
+        renderers.Clear();
         if (IncludeChildren)
         {
-            Target.GetComponentsInChildren(true, _alphaTargets);
+            if (Kind == TweenKind.Fade) Target.GetComponentsInChildren(true, alphas);
             Target.GetComponentsInChildren(true, renderers);
         }
         else
         {
-            Target.GetComponents(_alphaTargets);
+            if (Kind == TweenKind.Fade) Target.GetComponents(alphas);
             Target.GetComponents(renderers);
         }
-        if (Kind == TweenKind.Color) _alphaTargets.Clear();
+        if (alphas.Count > 0) _alphaTargets = alphas.ToArray();
+        var materials = 0;
         foreach (var r in renderers)
         {
-            var m = r.OwnMaterial;
-            if (m != null) _materials.Add(m);
+            if (r.OwnMaterial != null) materials++;
         }
+        if (materials > 0)
+        {
+            _materials = new Material[materials];
+            var n = 0;
+            foreach (var r in renderers)
+            {
+                if (r.OwnMaterial is { } m) _materials[n++] = m;
+            }
+        }
+        alphas.Clear();
+        renderers.Clear();
+        if (_alphaTargets.Length + _materials.Length > 0) _targetFrom = new Vector4[_alphaTargets.Length + _materials.Length];
     }
 
     private void Apply(float e)
@@ -374,15 +409,15 @@ public sealed class Tween
                 ApplyRotation(t!, e, ref value);
                 break;
             case TweenKind.Fade:
-                for (var i = 0; i < _alphaTargets.Count; i++) _alphaTargets[i].Alpha = MathX.LerpUnclamped(_targetFrom[i].X, _to.X, e);
-                for (var i = 0; i < _materials.Count; i++)
+                for (var i = 0; i < _alphaTargets.Length; i++) _alphaTargets[i].Alpha = MathX.LerpUnclamped(_targetFrom[i].X, _to.X, e);
+                for (var i = 0; i < _materials.Length; i++)
                 {
                     var m = _materials[i];
-                    m.SetColor("_Color", m.GetColor("_Color").WithAlpha(MathX.LerpUnclamped(_targetFrom[_alphaTargets.Count + i].X, _to.X, e)));
+                    m.SetColor("_Color", m.GetColor("_Color").WithAlpha(MathX.LerpUnclamped(_targetFrom[_alphaTargets.Length + i].X, _to.X, e)));
                 }
                 break;
             case TweenKind.Color:
-                for (var i = 0; i < _materials.Count; i++) _materials[i].SetColor(MaterialProperty, Color.FromVector4(Vector4.Lerp(_targetFrom[i], _to, e)));
+                for (var i = 0; i < _materials.Length; i++) _materials[i].SetColor(MaterialProperty, Color.FromVector4(Vector4.Lerp(_targetFrom[i], _to, e)));
                 break;
         }
         Value = value;
@@ -414,17 +449,18 @@ public sealed class Tween
         {
             switch (_valueType)
             {
-                case ValueType.Float: if (_setFloat != null) Invoke(_setFloat, Value.X); break;
-                case ValueType.Vector3: if (_setVector != null) Invoke(_setVector, new Vector3(Value.X, Value.Y, Value.Z)); break;
-                default: if (_setColor != null) Invoke(_setColor, Color.FromVector4(Value)); break;
+                case ValueType.Float: if (_setValue is Action<float> f) Invoke(f, Value.X); break;
+                case ValueType.Vector3: if (_setValue is Action<Vector3> v) Invoke(v, new Vector3(Value.X, Value.Y, Value.Z)); break;
+                default: if (_setValue is Action<Color> c) Invoke(c, Color.FromVector4(Value)); break;
             }
         }
-        if (_updateMethod != null) Call(_updateMethod, _updateTarget, BoxedValue());
-        if (_onUpdate != null)
+        if (_callbacks is not { } calls) return;
+        if (calls.UpdateMethod != null) Call(calls.UpdateMethod, calls.UpdateTarget, BoxedValue());
+        if (calls.OnUpdate != null)
         {
             try
             {
-                _onUpdate(this);
+                calls.OnUpdate(this);
             }
             catch (Exception e)
             {

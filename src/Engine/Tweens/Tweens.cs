@@ -31,19 +31,19 @@ public sealed class Tweens : EngineSystem
     // ---------------------------------------------------------------- requests
 
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
-    public Tween Move(SceneObject target, Vector3 to) => Request(TweenKind.Move, target, t => t.SetTo(new Vector4(to, 0f)));
+    public Tween Move(SceneObject target, Vector3 to) => Add(Request(TweenKind.Move, target).SetTo(new Vector4(to, 0f)));
 
     /// <summary>Moves the object's local position to <paramref name="to"/>.</summary>
-    public Tween MoveLocal(SceneObject target, Vector3 to) => Request(TweenKind.Move, target, t => t.SetTo(new Vector4(to, 0f), local: true));
+    public Tween MoveLocal(SceneObject target, Vector3 to) => Add(Request(TweenKind.Move, target).SetTo(new Vector4(to, 0f), local: true));
 
     /// <summary>Moves the object by a world offset from wherever it is when the tween starts.</summary>
-    public Tween MoveBy(SceneObject target, Vector3 offset) => Request(TweenKind.Move, target, t => t.SetTo(new Vector4(offset, 0f), relative: true));
+    public Tween MoveBy(SceneObject target, Vector3 offset) => Add(Request(TweenKind.Move, target).SetTo(new Vector4(offset, 0f), relative: true));
 
     /// <summary>Moves the object by an offset in its parent's space from wherever it is when the tween starts.</summary>
-    public Tween MoveLocalBy(SceneObject target, Vector3 offset) => Request(TweenKind.Move, target, t => t.SetTo(new Vector4(offset, 0f), local: true, relative: true));
+    public Tween MoveLocalBy(SceneObject target, Vector3 offset) => Add(Request(TweenKind.Move, target).SetTo(new Vector4(offset, 0f), local: true, relative: true));
 
     /// <summary>Scales the object's local scale to <paramref name="to"/>.</summary>
-    public Tween Scale(SceneObject target, Vector3 to) => Request(TweenKind.Scale, target, t => t.SetTo(new Vector4(to, 0f)));
+    public Tween Scale(SceneObject target, Vector3 to) => Add(Request(TweenKind.Scale, target).SetTo(new Vector4(to, 0f)));
 
     /// <summary>Sets the local scale to <paramref name="from"/> at once and grows it back to its present value.</summary>
     public Tween ScaleFrom(SceneObject target, Vector3 from)
@@ -54,57 +54,56 @@ public sealed class Tweens : EngineSystem
     }
 
     /// <summary>Turns the world rotation to <paramref name="to"/> the short way.</summary>
-    public Tween Rotate(SceneObject target, Quaternion to) => Request(TweenKind.Rotate, target, t => t.SetRotation(AnimationTrack.ToVector(to), false, false, false));
+    public Tween Rotate(SceneObject target, Quaternion to) => Add(Request(TweenKind.Rotate, target).SetRotation(AnimationTrack.ToVector(to), false, false, false));
 
-    public Tween RotateLocal(SceneObject target, Quaternion to) => Request(TweenKind.Rotate, target, t => t.SetRotation(AnimationTrack.ToVector(to), true, false, false));
+    public Tween RotateLocal(SceneObject target, Quaternion to) => Add(Request(TweenKind.Rotate, target).SetRotation(AnimationTrack.ToVector(to), true, false, false));
 
     /// <summary>Turns the world rotation to Euler angles (degrees), each angle the short way.</summary>
-    public Tween Rotate(SceneObject target, Vector3 eulerDegrees) => Request(TweenKind.Rotate, target, t => t.SetRotation(new Vector4(eulerDegrees, 0f), false, true, false));
+    public Tween Rotate(SceneObject target, Vector3 eulerDegrees) => Add(Request(TweenKind.Rotate, target).SetRotation(new Vector4(eulerDegrees, 0f), false, true, false));
 
-    public Tween RotateLocal(SceneObject target, Vector3 eulerDegrees) => Request(TweenKind.Rotate, target, t => t.SetRotation(new Vector4(eulerDegrees, 0f), true, true, false));
+    public Tween RotateLocal(SceneObject target, Vector3 eulerDegrees) => Add(Request(TweenKind.Rotate, target).SetRotation(new Vector4(eulerDegrees, 0f), true, true, false));
 
     /// <summary>Turns by Euler angles in the object's own frame; angles past 180 spin all the way.</summary>
-    public Tween RotateBy(SceneObject target, Vector3 eulerDegrees) => Request(TweenKind.Rotate, target, t => t.SetRotation(new Vector4(eulerDegrees, 0f), true, true, true));
+    public Tween RotateBy(SceneObject target, Vector3 eulerDegrees) => Add(Request(TweenKind.Rotate, target).SetRotation(new Vector4(eulerDegrees, 0f), true, true, true));
 
     /// <summary>
     /// Fades the alpha of the object's alpha targets (UI) and of the "_Color" of its mesh renderers'
     /// own materials; only the object itself unless <see cref="Tween.WithChildren"/>.
     /// </summary>
-    public Tween Fade(SceneObject target, float alpha) => Request(TweenKind.Fade, target, t => t.SetTo(new Vector4(alpha, 0f, 0f, 0f)));
+    public Tween Fade(SceneObject target, float alpha) => Add(Request(TweenKind.Fade, target).SetTo(new Vector4(alpha, 0f, 0f, 0f)));
 
     /// <summary>Fades one alpha target; <paramref name="owner"/> receives named callbacks and stops it when destroyed.</summary>
     public Tween Fade(IAlphaTarget target, float alpha, SceneObject? owner = null)
     {
         owner ??= (target as Component)?.Object;
-        return Request(TweenKind.Fade, owner, t =>
-        {
-            t.SetAlphaTarget(target);
-            t.SetTo(new Vector4(alpha, 0f, 0f, 0f));
-        });
+        var tween = Request(TweenKind.Fade, owner);
+        tween.SetAlphaTarget(target);
+        return Add(tween.SetTo(new Vector4(alpha, 0f, 0f, 0f)));
     }
 
     /// <summary>Tweens a colour property of the object's mesh renderers' own materials.</summary>
-    public Tween Color(SceneObject target, Color to, string materialProperty = "_Color") =>
-        Request(TweenKind.Color, target, t =>
-        {
-            t.MaterialProperty = materialProperty;
-            t.SetTo(to.ToVector4());
-        });
+    public Tween Color(SceneObject target, Color to, string materialProperty = "_Color")
+    {
+        var tween = Request(TweenKind.Color, target);
+        tween.MaterialProperty = materialProperty;
+        return Add(tween.SetTo(to.ToVector4()));
+    }
 
     /// <summary>Runs a number from one value to another, handing each step's value to <paramref name="onValue"/> (and to a named update callback).</summary>
     public Tween Value(SceneObject? owner, float from, float to, Action<float>? onValue = null) =>
-        Request(TweenKind.Value, owner, t => t.SetFloatValue(from, to, onValue));
+        Add(Request(TweenKind.Value, owner).SetFloatValue(from, to, onValue));
 
     public Tween Value(SceneObject? owner, Vector3 from, Vector3 to, Action<Vector3>? onValue = null) =>
-        Request(TweenKind.Value, owner, t => t.SetVectorValue(from, to, onValue));
+        Add(Request(TweenKind.Value, owner).SetVectorValue(from, to, onValue));
 
     public Tween Value(SceneObject? owner, Color from, Color to, Action<Color>? onValue = null) =>
-        Request(TweenKind.Value, owner, t => t.SetColorValue(from, to, onValue));
+        Add(Request(TweenKind.Value, owner).SetColorValue(from, to, onValue));
 
-    private Tween Request(TweenKind kind, SceneObject? target, Action<Tween> setup)
+    // Requests configure the tween directly: a setup delegate would allocate a closure per request.
+    private Tween Request(TweenKind kind, SceneObject? target) => new(this, kind, target);
+
+    private Tween Add(Tween tween)
     {
-        var tween = new Tween(this, kind, target);
-        setup(tween);
         _added.Add(tween);
         return tween;
     }
@@ -159,6 +158,10 @@ public sealed class Tweens : EngineSystem
         }
         return n;
     }
+
+    /// <summary>Renderers and alpha targets a starting fade or colour tween looks through; tweens start one at a time on the main thread.</summary>
+    internal readonly List<MeshRenderer> ScratchRenderers = new();
+    internal readonly List<IAlphaTarget> ScratchAlphaTargets = new();
 
     internal void ReplaceConflicts(Tween starting)
     {

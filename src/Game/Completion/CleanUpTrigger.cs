@@ -12,16 +12,11 @@ public abstract partial class CleanUpTrigger : Component
     /// <summary>Draws the random delays and chances of the triggers: one per runtime, so a test's seed is its own.</summary>
     public static Random Random
     {
-        get => Runtime.Current?.SingletonOrNew<Draws>().Random ?? Random.Shared;
+        get => Runtime.Current?.Random ?? Random.Shared;
         set
         {
-            if (Runtime.Current is { } runtime) runtime.SingletonOrNew<Draws>().Random = value;
+            if (Runtime.Current is { } runtime) runtime.Random = value;
         }
-    }
-
-    private sealed class Draws
-    {
-        public Random Random = new();
     }
 
     /// <summary>The reaction; the base does nothing.</summary>

@@ -8,16 +8,11 @@ public static class CreatureParts
     /// <summary>Draws of the creatures' chances and wanders: one per runtime, so a test can seed its own.</summary>
     public static Random Random
     {
-        get => Runtime.Current?.SingletonOrNew<Draws>().Random ?? Random.Shared;
+        get => Runtime.Current?.Random ?? Random.Shared;
         set
         {
-            if (Runtime.Current is { } runtime) runtime.SingletonOrNew<Draws>().Random = value;
+            if (Runtime.Current is { } runtime) runtime.Random = value;
         }
-    }
-
-    private sealed class Draws
-    {
-        public Random Random = new();
     }
 
     /// <summary>Shows or hides every renderer of a creature's model; the object stays active so its animator keeps its state.</summary>

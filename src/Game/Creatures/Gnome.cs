@@ -35,7 +35,7 @@ public sealed class Gnome : Component
         Anim ??= GetComponentInChildren<Animator>();
         CreatureParts.ShowMesh(GnomeMesh, false);
         LastTouchTime = Time.GameSeconds;
-        WaitTime += WaitTime * WaitTimeVariance * (2f * Random.Shared.NextSingle() - 1f);
+        WaitTime += WaitTime * WaitTimeVariance * (2f * CreatureParts.Random.NextSingle() - 1f);
     }
 
     protected override void OnUpdate()

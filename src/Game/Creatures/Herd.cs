@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Visual;
 namespace LittlePlanets.Game.Creatures;
 
 /// <summary>
@@ -97,7 +98,7 @@ public sealed class HerdFollower : Component
     public float HerdRadius;
     public SceneObject? World;
     public float MaxSpeed;
-    /// <summary>Keep to the ground by a ray on the "Ground" layer; else at the leader's height.</summary>
+    /// <summary>Keep to the ground (a ray on the "Ground" layer, else the planet's own surface); else at the leader's height.</summary>
     public bool SnapToGround = true;
     public bool Inited;
     /// <summary>Fewest seconds between two changes of place.</summary>
@@ -153,18 +154,23 @@ public sealed class HerdFollower : Component
         if (Leader == null) return Transform.Position;
         var lt = Leader.Transform;
         var p = lt.Position + lt.Right * OffsetFromLeader.X - lt.Forward * Math.Clamp(OffsetFromLeader.Y, 0f, 1f);
-        if (SnapToGround && GroundLayer() >= 0) return PlaceOnGround(p);
+        if (SnapToGround && PlaceOnGround(p) is var ground && ground != Transform.Position) return ground;
         return Centre + MathX.NormalizeSafe(p - Centre) * Leader.GetDistFromWorldCenter();
     }
 
     private static int GroundLayer() => Layers.NameToLayer("Ground");
 
+    /// <summary>How far a follower on the planet's own surface sinks into it, so feet never float on a slope.</summary>
+    public const float SurfaceSink = 0.01f;
+
     /// <summary>The ground point below <paramref name="CastPos"/>, or where the follower stands when the ray misses.</summary>
     public Vector3 PlaceOnGround(Vector3 CastPos)
     {
         var ground = GroundLayer();
-        if (ground < 0) return Transform.Position;
         var d = MathX.NormalizeSafe(CastPos - Centre);
+        // Planets keep no ground layer: their own lumpy mesh is the ground.
+        if (ground < 0)
+            return World != null && PlanetGround.SurfacePoint(World, d) is { } surface ? surface - d * SurfaceSink : Transform.Position;
         // The ground layer and every layer numbered above it.
         var mask = -(1 << ground);
         return Runtime.Physics.Raycast(new Ray(CastPos + d * CastingOffset, -d), out var hit, GroundRayLength, mask) ? hit.Point : Transform.Position;
@@ -219,10 +225,10 @@ public sealed class HerdFollower : Component
         if (d2 < 0.01f || step.LengthSquared() > d2) Transform.Position = target;
 
         dir = target - Transform.Position;
-        if (SnapToGround && GroundLayer() >= 0)
+        if (SnapToGround && PlaceOnGround(Transform.Position) is var ground && ground != Transform.Position)
         {
             dir = Vector3.Cross(Vector3.Cross(up, dir), up);
-            Transform.Position = PlaceOnGround(Transform.Position);
+            Transform.Position = ground;
         }
         else if (Leader != null) Transform.Position = centre + up * Leader.GetDistFromWorldCenter();
 

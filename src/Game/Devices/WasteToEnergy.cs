@@ -246,7 +246,7 @@ public class WasteBinNode : UseItemNode
         }
         var s = shakey * shakey * 80f;
         Transform.LocalEulerAngles = new System.Numerics.Vector3(
-            initialRot.X + s * (Random.Shared.NextSingle() - 0.5f), initialRot.Y, initialRot.Z + s * (Random.Shared.NextSingle() - 0.5f));
+            initialRot.X + s * (Runtime.Random.NextSingle() - 0.5f), initialRot.Y, initialRot.Z + s * (Runtime.Random.NextSingle() - 0.5f));
     }
 
     public override void PlayerUsedItem(Player player) { }

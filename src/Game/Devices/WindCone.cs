@@ -33,5 +33,5 @@ public class WindCone : Component, IWindSource
 
     public float GetGustStrength() => Gust;
 
-    private float RollGust() => MinGustStrength + Random.Shared.NextSingle() * (MaxGustStrength - MinGustStrength);
+    private float RollGust() => MinGustStrength + Runtime.Random.NextSingle() * (MaxGustStrength - MinGustStrength);
 }

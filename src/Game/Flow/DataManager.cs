@@ -154,6 +154,7 @@ public sealed class DataManager : Component
 
     public LevelStateData? FindLevelDataByName(string InLevelFileName) => LevelCatalogue.FindLevelDataByName(LevelStates, InLevelFileName);
     public int FindLevelIndexByName(string InLevelFileName) => LevelCatalogue.FindLevelIndexByName(LevelStates, InLevelFileName);
+    public string LevelNumberLabel(int index, string prefix) => LevelCatalogue.NumberLabel(LevelStates, index, prefix);
     public string GetNextLevelName(string InCurrentLevelFileName) => LevelCatalogue.GetNextLevelName(LevelStates, InCurrentLevelFileName);
     public string GetProgressionNextLevelName() => LevelCatalogue.GetProgressionNextLevelName(LevelStates, SaveData.HasCompletedLevel);
 

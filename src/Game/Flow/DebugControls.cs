@@ -2,15 +2,16 @@ using LittlePlanets.Engine;
 namespace LittlePlanets.Game.Flow;
 
 /// <summary>
-/// Development keys, live only in a run started with <c>--dev</c>: N next scene, R restart,
-/// M main menu, W win the level, S slow motion. The first key pressed in a frame wins.
+/// Development keys, live only in a run started with <c>--dev</c>: F5 restart, F6 next scene,
+/// F7 main menu, F8 win the level, F9 slow motion. Function keys, as the letters move the key
+/// focus in play. The first key pressed in a frame wins.
 /// </summary>
 public sealed class DebugControls : Component
 {
-    /// <summary>The time scale S sets; the game is not paused at it (paused means below 0.5).</summary>
+    /// <summary>The time scale F9 sets; the game is not paused at it (paused means below 0.5).</summary>
     public float timeScale = 0.5f;
 
-    /// <summary>The fixed step the physics runs at at normal speed; S shortens it with the clock.</summary>
+    /// <summary>The fixed step the physics runs at at normal speed; F9 shortens it with the clock.</summary>
     private float _normalFixedDeltaTime;
 
     protected override void OnStart() => _normalFixedDeltaTime = Time.FixedDeltaTime;
@@ -19,11 +20,11 @@ public sealed class DebugControls : Component
     {
         var input = Runtime.Input;
         var scenes = SceneManager.Inst;
-        if (input.GetKeyDown(Key.N)) scenes?.NextScene();
-        else if (input.GetKeyDown(Key.R)) scenes?.RestartScene();
-        else if (input.GetKeyDown(Key.M)) scenes?.MainMenu();
-        else if (input.GetKeyDown(Key.W)) WinLevel();
-        else if (input.GetKeyDown(Key.S)) SlowDown();
+        if (input.GetKeyDown(Key.F6)) scenes?.NextScene();
+        else if (input.GetKeyDown(Key.F5)) scenes?.RestartScene();
+        else if (input.GetKeyDown(Key.F7)) scenes?.MainMenu();
+        else if (input.GetKeyDown(Key.F8)) WinLevel();
+        else if (input.GetKeyDown(Key.F9)) SlowDown();
     }
 
     /// <summary>Cleans the planet up as if every region had power, then wins; outside a level nothing happens.</summary>

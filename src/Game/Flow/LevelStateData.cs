@@ -39,6 +39,24 @@ public static class LevelCatalogue
         return -1;
     }
 
+    /// <summary>
+    /// The number shown over a level's name: "BONUS" for a bonus level, else the prefix and the
+    /// level's place among the levels that are not bonus ones, so a bonus never shifts the count.
+    /// </summary>
+    public static string NumberLabel(IReadOnlyList<LevelStateData?> levels, int index, string prefix)
+    {
+        if (index < 0 || index >= levels.Count || levels[index] is not { } entry) return "";
+        if (entry.IsBonusLevel) return BonusLabel;
+        var number = 1;
+        for (var i = 0; i < index; i++)
+        {
+            if (levels[i] is { IsBonusLevel: false }) number++;
+        }
+        return prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public const string BonusLabel = "BONUS";
+
     public static LevelStateData? FindLevelDataByName(IReadOnlyList<LevelStateData?> levels, string? levelFileName)
     {
         var index = FindLevelIndexByName(levels, levelFileName);

@@ -27,12 +27,21 @@ public sealed class TouchInfo
     /// <summary>Set once the touch has moved past the drag threshold; never cleared.</summary>
     public bool IsDrag;
 
-    public TouchInfo(Vector2 position, int fingerId)
+    public TouchInfo(Vector2 position, int fingerId) => Reset(position, fingerId);
+
+    /// <summary>Makes a finished record a new touch's.</summary>
+    internal void Reset(Vector2 position, int fingerId)
     {
+        DragReceiver = null;
+        DragReceiverHitPosition = default;
+        TapReceiver = null;
+        TapReceiverHitPosition = default;
         StartPosition = position;
         CurrentPosition = position;
-        FingerId = fingerId;
+        DeltaPosition = default;
         Phase = TrackedTouchPhase.Began;
+        FingerId = fingerId;
+        IsDrag = false;
     }
 }
 
@@ -69,6 +78,8 @@ public sealed class TouchEventManager : Component
     private readonly TapInfo _tap = new();
     private readonly List<RaycastHit> _hits = new();
     private readonly List<int> _ended = new();
+    // Records of ended touches, kept for the next ones so a tap makes no garbage.
+    private readonly Stack<TouchInfo> _spare = new();
 
     protected override void OnCreate()
     {
@@ -95,7 +106,7 @@ public sealed class TouchEventManager : Component
             if (touch.IsMouse || touch.OverUI) continue;
             if (!Touches.TryGetValue(touch.FingerId, out var info))
             {
-                info = new TouchInfo(touch.Position, touch.FingerId);
+                info = NewTouch(touch.Position, touch.FingerId);
                 Touches.Add(touch.FingerId, info);
             }
             else if (touch.Phase == TouchPhase.Began)
@@ -124,7 +135,7 @@ public sealed class TouchEventManager : Component
         if (input.GetMouseButtonDown(0))
         {
             if (Touches.Count > 0 || MouseOverUI(input)) return;
-            var info = new TouchInfo(input.MousePosition, MOUSE_TOUCH_ID);
+            var info = NewTouch(input.MousePosition, MOUSE_TOUCH_ID);
             FindReceivers(info);
             Touches.Add(MOUSE_TOUCH_ID, info);
             return;
@@ -259,7 +270,17 @@ public sealed class TouchEventManager : Component
         {
             if (info.Phase == TrackedTouchPhase.Ended) _ended.Add(id);
         }
-        foreach (var id in _ended) Touches.Remove(id);
+        foreach (var id in _ended)
+        {
+            if (Touches.Remove(id, out var info)) _spare.Push(info);
+        }
         _ended.Clear();
+    }
+
+    private TouchInfo NewTouch(Vector2 position, int fingerId)
+    {
+        if (!_spare.TryPop(out var info)) return new TouchInfo(position, fingerId);
+        info.Reset(position, fingerId);
+        return info;
     }
 }

@@ -257,7 +257,7 @@ public partial class GameMenu : MovableMenuWithSliders
         var entry = name == null ? null : data?.FindLevelDataByName(name);
         var index = entry == null ? -1 : data!.FindLevelIndexByName(name!);
         if (LevelNameLabel != null) LevelNameLabel.Text = entry == null ? "" : entry.LevelDisplayName.ToUpperInvariant();
-        if (LevelNumberLabel != null) LevelNumberLabel.Text = entry == null ? "" : "LEVEL " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelNumberLabel != null) LevelNumberLabel.Text = entry == null ? "" : data!.LevelNumberLabel(index, "LEVEL ");
     }
 
     /// <summary>Seconds after a level's arrival before its pause button shows.</summary>

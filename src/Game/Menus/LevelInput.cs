@@ -7,7 +7,8 @@ namespace LittlePlanets.Game.Menus;
 /// <summary>
 /// Plays a level with keys or a controller alone. The arrows and the left stick turn the planet;
 /// W A S D and the d-pad move a ringed focus along the paths from node to node, by the direction
-/// on screen; Enter, Space or A send Teo there as a tap would; B or Start open the in-game menu
+/// on screen; Q and E (X and Y) step it through the nodes in the order the links reach them from
+/// Teo, whichever way the planet is turned; Enter, Space or A send Teo there as a tap would; B or Start open the in-game menu
 /// like Escape. Tab (or the bumpers) reaches the buttons of the screen, the house column among
 /// them, and Enter or A presses the one in focus. The ring shows only while keys or a controller
 /// are in use, so it never competes with the mouse's hover.
@@ -24,6 +25,7 @@ public sealed class LevelInput : Component
 
     private SceneObject? _ring;
     private LevelManager? _level;
+    private bool _cycled;
 
     /// <summary>The node Enter would send Teo to, or none.</summary>
     public NavNode? Focus { get; private set; }
@@ -76,13 +78,26 @@ public sealed class LevelInput : Component
 
         Turn(input, pad, level);
         var step = StepAsked(input, pad);
-        if (step != Vector2.Zero)
+        var cycle = CycleAsked(input, pad);
+        if (step != Vector2.Zero || cycle != 0)
         {
             // Leaving the buttons: Enter is Teo's again.
             if (ui.FocusVisible) ui.Focus(null);
+        }
+        if (step != Vector2.Zero)
+        {
+            _cycled = false;
             SetFocus(Next(traverser, player, step));
         }
-        if (!Visible(Focus)) SetFocus(null);
+        else if (cycle != 0 && Cycle(player, cycle) is { } cycled)
+        {
+            SetFocus(cycled);
+            // A node round the back comes to the front, so the ring is seen wherever it went.
+            _cycled = true;
+            if (!Visible(cycled)) level.world?.GetComponent<ArcballRotation>()?.RotateWorldToTarget(cycled.Object);
+        }
+        // A cycled focus stays put while the planet turns it into view; one chosen by the screen goes when it is out of sight.
+        if (!(_cycled && Focus != null && GenericNode.Exists(Focus) && Focus.Object.ActiveInHierarchy) && !Visible(Focus)) SetFocus(null);
         var keyboard = input.LastDevice != InputDevice.Pointer;
         // The focus starts on Teo, where the eye is, and the same keys then lead the same way.
         if (keyboard && Focus == null) SetFocus(Visible(player.CurrentNodeStoppedAt()) ? player.CurrentNodeStoppedAt() : NearestToCentre(traverser));
@@ -90,6 +105,42 @@ public sealed class LevelInput : Component
 
         var send = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pressed(pad, GamepadButton.South);
         if (send && Focus != null && !(ui.FocusVisible && ui.Focused != null)) player.AttemptToNavigateTo(Focus.Transform.Position, Focus);
+    }
+
+    private static int CycleAsked(Engine.Input input, Gamepad? pad) =>
+        (input.GetKeyDown(Key.E) || Pressed(pad, GamepadButton.North) ? 1 : 0) - (input.GetKeyDown(Key.Q) || Pressed(pad, GamepadButton.West) ? 1 : 0);
+
+    /// <summary>
+    /// The next (or, with a negative <paramref name="by"/>, previous) node in the order the links
+    /// reach them from Teo's node, nearest first: the same order however the planet is turned.
+    /// </summary>
+    private NavNode? Cycle(Player player, int by)
+    {
+        var order = LinkOrder(player.CurrentNodeStoppedAt() ?? Focus);
+        if (order.Count == 0) return null;
+        var at = Focus == null ? -1 : order.IndexOf(Focus);
+        if (at < 0) return by > 0 ? order[0] : order[^1];
+        return order[((at + by) % order.Count + order.Count) % order.Count];
+    }
+
+    /// <summary>The nodes Teo could be sent to, breadth first along the links from <paramref name="start"/> (which is left out).</summary>
+    internal static List<NavNode> LinkOrder(NavNode? start)
+    {
+        var order = new List<NavNode>();
+        if (start == null) return order;
+        var seen = new HashSet<NavNode> { start };
+        var queue = new Queue<NavNode>();
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            foreach (var next in queue.Dequeue().ConnectedNodes)
+            {
+                if (next == null || !GenericNode.Exists(next) || !next.Object.ActiveInHierarchy || !seen.Add(next)) continue;
+                queue.Enqueue(next);
+                if (next.CanNavigate()) order.Add(next);
+            }
+        }
+        return order;
     }
 
     private static bool Pressed(Gamepad? pad, GamepadButton button) => pad?.GetButtonDown(button) == true;
@@ -218,6 +269,7 @@ public sealed class LevelInput : Component
         if (_ring is not { IsDestroyed: false }) return;
         if (node == null)
         {
+            _cycled = false;
             _ring.Transform.SetParent(null);
             _ring.SetActive(false);
             return;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Audio;
 using LittlePlanets.Game.Flow;
@@ -59,7 +58,7 @@ public class PlanetSelector : Component
             {
                 LevelIndex = data.FindLevelIndexByName(c.LevelFileName);
                 UnlockLevel = data.HasCompletedLevel(c.LevelFileName) || data.GetProgressionNextLevelName() == c.LevelFileName || LevelIndex == 0;
-                Panel?.SetLevelNameLabel(StateData.LevelDisplayName.ToUpperInvariant(), WorldText + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture), StateData.IsBonusLevel);
+                Panel?.SetLevelNameLabel(StateData.LevelDisplayName.ToUpperInvariant(), data.LevelNumberLabel(LevelIndex, WorldText), StateData.IsBonusLevel);
             }
         }
         if (Distance(c) < MaxPlanetSelectDistance)

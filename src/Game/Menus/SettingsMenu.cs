@@ -185,7 +185,9 @@ public class SettingsMenu : MovableMenuWithSliders
         {
             DialogLabel.Object.SetActive(true);
             DialogLabel.Text = GraphicsTitle;
-            DialogLabel.Transform.SetParent(Transform, keepWorldPose: false);
+            // The title heads the list's own box, else the panel.
+            var box = GraphicsList is { IsDestroyed: false } list && list.Transform.ChildCount > 0 ? list.Transform.GetChild(0) : Transform;
+            DialogLabel.Transform.SetParent(box, keepWorldPose: false);
         }
         GraphicsList?.Show(true);
         FocusIfKeyboard(GraphicsList?.SelectedButton());

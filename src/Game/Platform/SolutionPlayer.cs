@@ -307,13 +307,23 @@ public sealed class SolutionPlayer : Component
     /// <summary>
     /// Brings up the level (by default as a player comes to it: through the start-up scene, its
     /// save and sound banks, and the scene manager's arrival), plays its solution headless and
-    /// reports the outcome.
+    /// reports the outcome. With <paramref name="throughMainMenu"/> the level is chosen in the main
+    /// menu with the keys, as the window does, and the levels before it are marked won in the
+    /// host's save: a planet arrives from the menu turned as it does for a player, which is what
+    /// a keyboard solution's screen directions are recorded against.
     /// </summary>
-    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null, TextWriter? trace = null)
+    public static SolutionResult PlayHeadless(HeadlessHost host, Solution solution, Func<bool>? isWon = null, Func<string, bool>? loadLevel = null, float maxSeconds = 600f, Func<bool>? isReady = null, TextWriter? trace = null, bool throughMainMenu = false)
     {
         if (loadLevel != null)
         {
             if (!loadLevel(solution.Level)) return new SolutionResult(false, $"{solution.Level} did not load");
+        }
+        else if (throughMainMenu)
+        {
+            if (!host.Runtime.Scenes.Exists(solution.Level)) return new SolutionResult(false, $"there is no scene named '{solution.Level}'");
+            var op = SceneManager.Boot(host.Runtime);
+            if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
+            if (DataManager.Inst is { } data) MainMenuPilot.OpenUpTo(data, solution.Level);
         }
         else
         {
@@ -321,7 +331,7 @@ public sealed class SolutionPlayer : Component
             var op = SceneManager.Boot(host.Runtime, solution.Level);
             if (!op.Succeeded) return new SolutionResult(false, $"{SceneManager.StartupSceneName} did not load: {string.Join("; ", op.Errors)}");
         }
-        var player = Start(host.Runtime, solution, isWon, isReady, trace: trace);
+        var player = Start(host.Runtime, solution, isWon, isReady, throughMainMenu, trace);
         var frames = (int)(maxSeconds / host.FrameTime);
         host.RunUntil(() => player.IsDone, frames);
         var result = player.Result ?? new SolutionResult(false, $"still playing {player.CurrentStep} after {maxSeconds:0} s", player.CurrentStep);

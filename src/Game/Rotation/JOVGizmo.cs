@@ -177,6 +177,11 @@ public sealed class JOVGizmo : Component
         return result;
     }
 
+    /// <summary>Let go and still turning to the nearest step.</summary>
+    public bool IsSettling => Activated && !bSelected && MathF.Abs(GetSnapAngle() - GetCurrentAngle()) > SettledTolerance;
+
+    private const float SettledTolerance = 0.01f;
+
     public float GetLerpSnapAngle() => MathX.Lerp(GetCurrentAngle(), GetSnapAngle(), Time.DeltaTime * SnapSpeed);
 
     protected override void OnUpdate()
@@ -203,7 +208,7 @@ public sealed class JOVGizmo : Component
 
         if (bSelected) return;
         var current = GetCurrentAngle();
-        if (MathF.Abs(GetSnapAngle() - current) > 0.01f)
+        if (MathF.Abs(GetSnapAngle() - current) > SettledTolerance)
         {
             MouseStartAngle = current;
             RotateGizmo(GetLerpSnapAngle());

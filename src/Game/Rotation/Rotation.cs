@@ -15,7 +15,7 @@ public sealed class Rotation : Component
 
     protected override void OnStart()
     {
-        var random = Random.Shared;
+        var random = Runtime.Random;
         if (PickRandomAxis)
         {
             AxisOfRotation = MathX.NormalizeSafe(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));

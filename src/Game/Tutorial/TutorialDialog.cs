@@ -26,6 +26,9 @@ public sealed class TutorialDialog : Component
 
     // The open or close routine under way; a new one replaces it.
     private Routine? _routine;
+    // The prompt's words before they are filled for a device, and the device they were filled for.
+    private string? _text;
+    private InputDevice _filledFor;
 
     private float VerticalScale => Transform.LocalScale.Y;
 
@@ -59,8 +62,19 @@ public sealed class TutorialDialog : Component
         Runtime.Tweens.Stop(FullSizeTextLabel.Object, TweenKind.Fade);
         // The card is never seen without its words: they are there as it unfolds and as it folds.
         FullSizeTextLabel.Alpha = 1f;
-        FullSizeTextLabel.Text = Text;
+        _text = Text;
+        _filledFor = Runtime.Input.LastDevice;
+        FullSizeTextLabel.Text = PromptWords.Fill(Text, _filledFor);
         FullSizeTextLabel.Object.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The player put down the mouse for the keys (or back): the card says so at once.
+        var device = Runtime.Input.LastDevice;
+        if (_text == null || FullSizeTextLabel == null || device == _filledFor) return;
+        _filledFor = device;
+        FullSizeTextLabel.Text = PromptWords.Fill(_text, device);
     }
 
     public void Display()

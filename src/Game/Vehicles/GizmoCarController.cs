@@ -2,8 +2,9 @@ using LittlePlanets.Game.Rotation;
 namespace LittlePlanets.Game.Vehicles;
 
 /// <summary>
-/// A car moved by turning a sphere gizmo: each step of the handle moves it along its path, while it
-/// is powered and the turn points away from an end it rests at. The gizmo lists this object's
+/// A car moved by turning a sphere gizmo: each step of the handle, the settling after a release
+/// included, moves it along its path while it is powered and the turn points away from an end it
+/// rests at. The gizmo lists this object's
 /// <see cref="GizmoCarReceiver"/> among its receivers.
 /// </summary>
 public class GizmoCarController : CarController, IGizmoDriven
@@ -15,6 +16,9 @@ public class GizmoCarController : CarController, IGizmoDriven
     public bool bReadyToMove;
     public bool bAtEnd;
     public bool bAtBeginning;
+
+    // The knob let go and still turning to its step; the car keeps moving with it until it rests.
+    private JOVGizmo? _settling;
 
     protected override void OnStart()
     {
@@ -30,6 +34,7 @@ public class GizmoCarController : CarController, IGizmoDriven
     public void GizmoTouched(JOVGizmo gizmo)
     {
         bGizmoing = true;
+        _settling = null;
         if (car != null && car.IsPowered) bReadyToMove = true;
     }
 
@@ -37,8 +42,24 @@ public class GizmoCarController : CarController, IGizmoDriven
     {
         bGizmoing = false;
         if (car == null || !car.IsPowered) return;
+        // The knob settles on its step after the finger lets go, and the car follows it there;
+        // it stops once the knob rests.
+        _settling = gizmo;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_settling == null || bGizmoing) return;
+        if (!_settling.IsDestroyed && _settling.IsSettling) return;
+        _settling = null;
+        Halt();
+    }
+
+    private void Halt()
+    {
+        _settling = null;
         bReadyToMove = false;
-        if (car.IsMoving()) car.EndMovement();
+        if (car != null && car.IsMoving()) car.EndMovement();
     }
 
     public void SendRotationInput(JOVGizmo gizmo, float delta)
@@ -63,9 +84,7 @@ public class GizmoCarController : CarController, IGizmoDriven
 
     public override void OnPoweredOff()
     {
-        if (!bGizmoing) return;
-        bReadyToMove = false;
-        if (car != null && car.IsMoving()) car.EndMovement();
+        if (bGizmoing || _settling != null) Halt();
     }
 
     public override void OnReachedEndOfSpline()

@@ -1,4 +1,3 @@
-using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
@@ -75,7 +74,7 @@ internal static class GoldRenderer
         // Loads take the same frames on every run (one), whatever the machine's speed; the win's flowers grow the same way.
         runtime.Scenes.ReadInWorkerThread = false;
         runtime.Scenes.BuildBudgetMilliseconds = 60_000;
-        CleanUpTrigger.Random = new Random(11);
+        runtime.Random = new Random(11);
         ArtKit.RegisterAll();
         SceneCatalog.RegisterBuiltIns(runtime);
         var host = new DesktopHost(runtime, new DesktopOptions

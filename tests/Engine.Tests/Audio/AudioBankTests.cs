@@ -161,4 +161,51 @@ public class AudioBankTests
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
+    [Fact]
+    public void A_bank_whose_sounds_come_in_the_background_plays_what_was_posted_meanwhile_once_they_are_ready()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lp-audio-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var audio = new Runtime().Audio;
+            audio.CacheFolder = folder;
+            audio.LoadSoundsInBackground = true;
+            // A length no other test uses: nothing is in memory or cached, so the sounds must be made.
+            var length = 1 + Random.Shared.Next(1, 999) / 1000.0;
+            var yaml = $$"""
+                sounds:
+                  hum:
+                    loop: true
+                    length: {{length.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
+                    note: A3
+                    layers:
+                      - { wave: sine }
+                events:
+                  Play_Hum: { sound: hum, loop: true, spatial: 2d }
+                  Play_Other_Hum: { sound: hum, loop: true, spatial: 2d }
+                """;
+
+            Assert.Equal(AudioResult.Success, audio.LoadBankFromMemory(yaml, out _, "Hums.yaml"));
+            Assert.True(audio.HasEvent("Play_Hum"));
+            var hum = audio.Post("Play_Hum");
+            var cancelled = audio.Post("Play_Other_Hum");
+            Assert.True(audio.IsLoadingSounds);
+            Assert.Equal(0, audio.ActiveVoiceCount);
+            Assert.True(audio.IsPlaying(hum), "a post waiting for its sounds counts as playing");
+            audio.Stop(cancelled);
+
+            audio.FinishLoading();
+
+            Assert.False(audio.IsLoadingSounds);
+            Assert.True(audio.IsPlaying(hum));
+            Assert.False(audio.IsPlaying(cancelled));
+            Assert.Equal(1, audio.ActiveVoiceCount);
+            Assert.True(Rms(Render(audio, 0.2), 0) > 0.05);
+            Assert.NotEmpty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }

@@ -234,6 +234,31 @@ public sealed class ParticleTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(1000, 290, 300)]
+    [InlineData(120, 290, 120)]
+    public void Particles_emitted_by_hand_past_what_the_emission_holds_find_room_up_to_the_limit(int max, int byHand, int live)
+    {
+        var e = Emitter(x =>
+        {
+            x.EmissionRate = 0f;
+            x.Bursts.Add(new ParticleBurst(0f, 10));
+            x.StartLifetime = 5f;
+            x.Looping = false;
+            x.MaxParticles = max;
+        });
+        _f.Frame(0.05f);
+        Assert.Equal(10, e.LiveCount);
+
+        e.Emit(byHand);
+        Assert.Equal(live, e.LiveCount);
+
+        // A lowered limit drops the particles past it.
+        e.MaxParticles = 50;
+        _f.Frame(0.05f);
+        Assert.Equal(50, e.LiveCount);
+    }
+
     private sealed class ColorComparer(float tolerance) : IEqualityComparer<Color>
     {
         public bool Equals(Color a, Color b) =>

@@ -312,5 +312,6 @@ internal sealed class MarkerProbe : Component
     public string Kind = "";
     public MarkerSink? Sink;
 
-    protected override void OnCreate() => Sink?.Shown.Add(Kind);
+    // Markers are kept and shown again: each showing enables the copy.
+    protected override void OnEnable() => Sink?.Shown.Add(Kind);
 }

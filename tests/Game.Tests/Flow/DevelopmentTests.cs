@@ -4,7 +4,7 @@ using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Tests.Flow;
 
-/// <summary>Wins by the W key land here, as they do on the level manager.</summary>
+/// <summary>Wins by the F8 key land here, as they do on the level manager.</summary>
 public sealed class WinProbe : Component
 {
     public Action? Won;
@@ -14,7 +14,7 @@ public sealed class WinProbe : Component
 
 public sealed class DevelopmentTests : IDisposable
 {
-    /// <summary>A clean-up region that tells the test the moment the W key powers it.</summary>
+    /// <summary>A clean-up region that tells the test the moment the F8 key powers it.</summary>
     public sealed class RegionProbe : CleanUpRegion
     {
         public Action? PoweredOn;
@@ -47,9 +47,9 @@ public sealed class DevelopmentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.N, "Level02", false)]
-    [InlineData(Key.R, "Level01", false)]
-    [InlineData(Key.M, SceneManager.MainMenuSceneName, true)] // the main menu, the old level gone at once
+    [InlineData(Key.F6, "Level02", false)]
+    [InlineData(Key.F5, "Level01", false)]
+    [InlineData(Key.F7, SceneManager.MainMenuSceneName, true)] // the main menu, the old level gone at once
     public void DevelopmentKeysChangeScene(Key key, string expected, bool removedAtOnce)
     {
         StartInLevel01(dev: true);
@@ -68,7 +68,7 @@ public sealed class DevelopmentTests : IDisposable
     {
         StartInLevel01(dev: false);
 
-        foreach (var key in new[] { Key.N, Key.R, Key.M, Key.W, Key.S }) _game.Host.PressKey(key);
+        foreach (var key in new[] { Key.F6, Key.F5, Key.F7, Key.F8, Key.F9 }) _game.Host.PressKey(key);
         _game.Host.RunSeconds(1);
 
         Assert.Null(_game.Runtime.FindObjectOfType<DebugControls>());
@@ -82,7 +82,7 @@ public sealed class DevelopmentTests : IDisposable
         StartInLevel01(dev: true);
         var fixedStep = _game.Runtime.Time.FixedDeltaTime;
 
-        _game.Host.PressKey(Key.S);
+        _game.Host.PressKey(Key.F9);
 
         Assert.Equal(0.5f, _game.Runtime.Time.TimeScale);
         Assert.False(_game.Runtime.Time.IsPaused);
@@ -95,7 +95,7 @@ public sealed class DevelopmentTests : IDisposable
         StartupOptions.Current = new StartupOptions { DevKeys = true };
         _game.Start();
         var before = _game.Timeline.Count;
-        _game.Host.PressKey(Key.W);
+        _game.Host.PressKey(Key.F8);
         Assert.Equal(before, _game.Timeline.Count);
 
         _game.Manager.LoadScene("Level01", false);
@@ -105,7 +105,7 @@ public sealed class DevelopmentTests : IDisposable
         manager.AddComponent<WinProbe>().Won = () => order.Add("win");
         foreach (var name in new[] { "Meadow", "Shore" })
             FlowGame.Child(_game.Root("Level01").Find("World")!, name).AddComponent<RegionProbe>().PoweredOn = () => order.Add(name);
-        _game.Host.PressKey(Key.W);
+        _game.Host.PressKey(Key.F8);
 
         Assert.Equal(["Meadow", "Shore", "win"], order);
     }

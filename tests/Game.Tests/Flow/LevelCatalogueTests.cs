@@ -34,6 +34,26 @@ public class LevelCatalogueTests
         Assert.Equal(expected, LevelCatalogue.GetNextLevelName(_catalogue, won));
     }
 
+    // A bonus level shows no number, and one placed between levels does not shift the count after it.
+    [Theory]
+    [InlineData(0, "LEVEL 1")]
+    [InlineData(1, "BONUS")]
+    [InlineData(2, "")] // a gap in the catalogue
+    [InlineData(3, "LEVEL 2")]
+    [InlineData(4, "")]
+    [InlineData(-1, "")]
+    public void NumberShownOverALevelsName(int index, string expected)
+    {
+        LevelStateData?[] levels =
+        [
+            new() { LevelFileName = "Level01" },
+            new() { LevelFileName = "Bonus01", IsBonusLevel = true },
+            null,
+            new() { LevelFileName = "Level02" },
+        ];
+        Assert.Equal(expected, LevelCatalogue.NumberLabel(levels, index, "LEVEL "));
+    }
+
     [Theory]
     [InlineData("", "Level01")]
     [InlineData("Level01", "Level02")]

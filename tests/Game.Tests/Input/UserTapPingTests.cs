@@ -31,7 +31,7 @@ public sealed class UserTapPingTests : IDisposable
     [Theory]
     [InlineData(true, "Valid(Clone)", "Play_Tap_Valid", 0.6)]
     [InlineData(false, "Invalid(Clone)", "Play_Tap_Invalid", 0.3)]
-    public void A_marker_shows_on_the_planet_towards_the_camera_for_its_particles_lifetime(bool valid, string marker, string sound, double lifetime)
+    public void A_marker_shows_on_the_planet_towards_the_camera_for_its_particles_lifetime_and_again_for_the_next_tap(bool valid, string marker, string sound, double lifetime)
     {
         using var sounds = new PostedSounds();
         _level.Start();
@@ -47,9 +47,22 @@ public sealed class UserTapPingTests : IDisposable
         Assert.NotEqual(_ping.ParticleColorTint, (valid ? _ping.ValidTapParticle : _ping.InvalidTapParticle)!.Prototype!.GetComponent<ParticleEmitter>()!.Material.GetColor(UserTapPing.TintProperty));
 
         _level.Seconds(lifetime - 0.05);
-        Assert.False(copy.IsDestroyed);
+        Assert.True(copy.ActiveSelf);
         _level.Seconds(0.1);
-        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.ActiveSelf);
+
+        // The next tap shows the same marker again, at its own point, for a whole lifetime.
+        _ping.ParticleColorTint = new Color(0.9f, 0.3f, 0.1f);
+        _level.Level.SpawnTapPing(new Vector3(0, 0, -3), valid);
+        Assert.Same(copy, Assert.Single(_level.World.Transform.Children, c => c.Object.Name == marker).Object);
+        Assert.True(copy.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0, -4.5f), copy.Transform.Position);
+        Assert.Equal(_ping.ParticleColorTint, copy.GetComponent<ParticleEmitter>()!.Material.GetColor(UserTapPing.TintProperty));
+        Assert.Equal(2, sounds.Events.Count);
+        _level.Seconds(lifetime - 0.05);
+        Assert.True(copy.ActiveSelf);
+        _level.Seconds(0.1);
+        Assert.False(copy.ActiveSelf);
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.True(solution != null, problem);
         Assert.True(solution!.KeysOnly);
 
-        var result = SolutionPlayer.PlayHeadless(_host, solution);
+        // Chosen in the main menu, as in the window: the planet arrives as a player sees it.
+        var result = SolutionPlayer.PlayHeadless(_host, solution, throughMainMenu: true);
 
         Assert.True(result.Won, result.Message);
         Assert.Equal(InputDevice.Keyboard, _host.Runtime.Input.LastDevice);

@@ -160,6 +160,7 @@ public sealed class GameMenuTests : IDisposable
     [Theory]
     [InlineData("Level02", "TURNAROUND", "LEVEL 2")]
     [InlineData("Level01", "FIRST LIGHT", "LEVEL 1")]
+    [InlineData("Bonus01", "DRIFT", "BONUS")]
     [InlineData("Sandbox", "", "")]
     public void ALevelStartShowsItsNameAndNumberForAMoment(string scene, string name, string number)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
@@ -52,6 +53,35 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("Level01", MenuSteps.FrontLevel(host));
         host.PressKey(Key.Right);
         Assert.True(MenuSteps.PlayFront(host, "Level02"), "Level02 never became playable");
+    }
+
+    [Fact]
+    public void NoHelixPlanetShowsBehindThePlayButtonWhereverTheHelixStops()
+    {
+        var host = Boot("Level01", "Level02", "Level03");
+        var camera = Camera.MainOf(host.Runtime)!;
+        host.Runtime.UI.Refresh();
+        var button = MenuSteps.Selector(host)!.PlanetMenu!.PlayButton!.GetComponent<UiRect>()!.ScreenRect;
+        var centre = new Vector2(button.X + button.Width / 2, button.Y + button.Height / 2);
+        var seen = 0;
+        for (var step = 0; step < 6; step++)
+        {
+            // Past the last open level too: locked planets stand on the helix the same way.
+            host.PressKey(Key.Right);
+            host.RunSeconds(2);
+            foreach (var item in host.Runtime.FindObjectsOfType<LevelSelectItem>())
+            {
+                if (!item.GetComponentsInChildren<MeshRenderer>().Any(r => r.Visible)) continue;
+                seen++;
+                var p = camera.WorldToScreenPoint(item.Transform.Position);
+                var rim = camera.WorldToScreenPoint(item.Transform.Position + camera.Transform.Up * 1.15f * item.Transform.LocalScale.Y);
+                var radius = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(rim.X, rim.Y));
+                var overlap = radius + button.Width / 2 - Vector2.Distance(new Vector2(p.X, p.Y), centre);
+                // The front planet may touch the button's rim; nothing may stand behind it.
+                Assert.True(overlap < 0.15f * button.Width, $"{item.Object.Name} covers the play button by {overlap:0} px at step {step}");
+            }
+        }
+        Assert.True(seen > 0);
     }
 
     [Fact]

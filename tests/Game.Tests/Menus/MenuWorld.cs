@@ -59,6 +59,7 @@ internal sealed class MenuWorld : IDisposable
             new LevelStateData { LevelFileName = "Level01", LevelDisplayName = "First Light" },
             new LevelStateData { LevelFileName = "Level02", LevelDisplayName = "Turnaround" },
             new LevelStateData { LevelFileName = "Level03", LevelDisplayName = "Breeze" },
+            new LevelStateData { LevelFileName = "Bonus01", LevelDisplayName = "Drift", IsBonusLevel = true },
         ];
         startup.Add(controller);
 

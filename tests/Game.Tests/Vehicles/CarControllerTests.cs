@@ -286,12 +286,55 @@ public sealed class CarControllerTests : IDisposable
         foreach (var (finger, expected) in new[] { (0.8f, 0.8f), (0.3f, 0.3f), (1.4f, 1f), (-0.5f, 0f) })
         {
             drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(finger) });
+            _level.Seconds(1.5);
             Assert.Equal(expected, _car.GetSplinePosition(), 2);
+            Assert.True(_car.IsMoving());
         }
         drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
         Assert.False(_car.IsMoving());
         drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.6f) });
+        _level.Frames(30);
         Assert.Equal(0f, _car.GetSplinePosition(), 2);
+    }
+
+    [Fact]
+    public void A_drag_car_drives_after_a_leaping_finger_and_on_to_its_last_point_once_let_go()
+    {
+        var drag = Build<DragCarController>(0.25f);
+        Start();
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.25f) });
+
+        // The finger's nearest point leaps along the road in one frame; the car does not.
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        var last = _car.GetSplinePosition();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            _level.Frames(1);
+            var at = _car.GetSplinePosition();
+            Assert.InRange(at - last, 0.001f, drag.MaxSpeed / 60f + 1e-3f);
+            last = at;
+        }
+        Assert.True(last < 0.71f - 0.05f);
+
+        // Let go halfway: it drives on to the point, then stops.
+        drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
+        Assert.True(_car.IsMoving());
+        _level.Seconds(1);
+        Assert.Equal(0.71f, _car.GetSplinePosition(), 2);
+        Assert.False(_car.IsMoving());
+        Assert.False(drag.IsDriving);
+
+        // Power lost on the way stops it where it is.
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        _level.Frames(5);
+        _car.TurnOffPower();
+        _level.Frames(10);
+        var held = _car.GetSplinePosition();
+        Assert.InRange(held, 0.5f, 0.71f);
+        Assert.False(_car.IsMoving());
     }
 
     [Fact]
@@ -314,6 +357,7 @@ public sealed class CarControllerTests : IDisposable
         receiver.SendRotationInput(gizmo, -5f);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
         receiver.GizmoStopped(gizmo);
+        _level.Frames(1);
         Assert.False(_car.IsMoving());
         receiver.SendRotationInput(gizmo, 10f);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
@@ -324,5 +368,41 @@ public sealed class CarControllerTests : IDisposable
         receiver.GizmoTouched(gizmo);
         foreach (var delta in new[] { 10f, 10f }) receiver.SendRotationInput(gizmo, delta);
         Assert.Equal(0.15f, _car.GetSplinePosition(), 3);
+    }
+
+    // Let go off a step, the knob settles on the nearest one and the car goes with it, back or on.
+    // The first 10 degrees only set the car going, so it runs 0.1 behind the knob's turn.
+    [Theory]
+    [InlineData(60f, 0.8f)]
+    [InlineData(30f, 0f)]
+    [InlineData(100f, 0.8f)]
+    public void A_gizmo_car_follows_the_gizmo_as_it_settles_on_its_step(float turn, float endsAt)
+    {
+        var controller = Build<GizmoCarController>(0f);
+        controller.AdvanceSpeed = 0.01f;
+        var receiver = _car.Object.AddComponent<GizmoCarReceiver>();
+        var handle = new SceneObject("Handle");
+        handle.Transform.SetParent(_level.Root.Transform);
+        var gizmo = handle.AddComponent<JOVGizmo>();
+        gizmo.PositiveRotationDirection = JOVGizmo.GizmoDirection.COUNTER_CLOCKWISE;
+        gizmo.AllReceivers.Add(receiver);
+        Start();
+        _car.TurnOnPower(_car);
+        gizmo.ActivateGizmo();
+        _level.Frames(2);
+
+        gizmo.bSelected = true;
+        receiver.GizmoTouched(gizmo);
+        gizmo.MouseStartAngle = 0f;
+        gizmo.RotateGizmo(10f); // sets the car going
+        gizmo.MouseStartAngle = 0f;
+        gizmo.RotateGizmo(turn - 10f);
+        Assert.Equal(turn * 0.01f - 0.1f, _car.GetSplinePosition(), 3);
+        gizmo.OnDragEnd(new DragEndInfo { FingerId = 0 });
+
+        _level.Seconds(3);
+        Assert.False(gizmo.IsSettling);
+        Assert.Equal(endsAt, _car.GetSplinePosition(), 2);
+        Assert.False(_car.IsMoving());
     }
 }
