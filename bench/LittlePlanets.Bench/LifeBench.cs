@@ -40,6 +40,8 @@ public class LifeBench
     {
         if (!SceneManager.Boot(_host.Runtime, level).Succeeded) return false;
         if (Life) return true;
+        // The start-up scene hands over to the level a few frames on.
+        _host.RunUntil(() => _host.Runtime.Find("Creatures") != null, 600);
         var creatures = _host.Runtime.Find("Creatures") ?? throw new InvalidOperationException($"{level} has no Creatures");
         _host.Runtime.Destroy(creatures);
         _host.RunFrame();
