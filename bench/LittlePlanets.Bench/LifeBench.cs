@@ -51,6 +51,9 @@ public class LifeBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    /// <summary>For runs that alternate hosts: a frame of a runtime that isn't current pays to switch.</summary>
+    internal void MakeCurrent() => Runtime.Current = _host.Runtime;
+
     [Benchmark]
     public void Frame() => _host.RunFrame();
 }
