@@ -14,3 +14,20 @@ public interface IChargeable
 {
     void SetCharges(int n);
 }
+
+/// <summary>
+/// A device worked from the keys or a controller while the key focus sits beside it: a knob or a
+/// car takes steps (the arrows left and right, the right stick), a lever or a pump takes a press.
+/// Each goes through the device's own entry point, as a drag or a tap would.
+/// </summary>
+public interface IKeyWorked
+{
+    /// <summary>Where the device stands, to find the one beside the focus.</summary>
+    Vector3 KeyPosition { get; }
+    /// <summary>Takes steps now, so the arrows left and right are its and not the planet's.</summary>
+    bool TakesSteps { get; }
+    /// <summary>One step, -1 or 1 (anticlockwise or clockwise on screen); false if not taken.</summary>
+    bool KeyStep(int direction);
+    /// <summary>Works it once; false if it takes no press now.</summary>
+    bool KeyPress();
+}

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Devices;
@@ -10,7 +11,7 @@ namespace LittlePlanets.Game.Devices;
 /// <see cref="minDraggedThreshold"/> of the screen width pulls the lever, and
 /// <see cref="powerAfterLeverDelay"/> later the source toggles.
 /// </summary>
-public class CarbonCapturePowerSource : ItemPowerSource
+public class CarbonCapturePowerSource : ItemPowerSource, IKeyWorked
 {
     /// <summary>Shortest drag that pulls the lever, as a fraction of the screen width.</summary>
     public float minDraggedThreshold = 0.15f;
@@ -61,11 +62,27 @@ public class CarbonCapturePowerSource : ItemPowerSource
     public void OnDragEnd(DragEndInfo info)
     {
         _dragEndPos = TouchZero();
-        if (!_allowDrag || DragAmount() <= minDraggedThreshold) return;
-        Unit?.PullLever();
-        // Decided now, from the state at the drag's end, so the lever always flips what it showed.
-        _powerDelayCoroutine = StartRoutine(SwitchAfterLever(!IsPowered));
+        if (DragAmount() <= minDraggedThreshold) return;
+        Pull();
     }
+
+    private bool Pull()
+    {
+        if (!_allowDrag) return false;
+        Unit?.PullLever();
+        // Decided now, from the state at the pull, so the lever always flips what it showed.
+        _powerDelayCoroutine = StartRoutine(SwitchAfterLever(!IsPowered));
+        return true;
+    }
+
+    public Vector3 KeyPosition => Transform.Position;
+
+    public bool TakesSteps => false;
+
+    public bool KeyStep(int direction) => false;
+
+    /// <summary>A press pulls the lever as a long enough drag does.</summary>
+    public bool KeyPress() => Pull();
 
     /// <summary>The last drag's length as a fraction of the screen width.</summary>
     public float DragAmount()

@@ -1,9 +1,11 @@
+using System.Numerics;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Input;
 using LittlePlanets.Game.Power;
 namespace LittlePlanets.Game.Devices;
 
 /// <summary>A pump's source: switches on at the stroke that reaches <see cref="numPumpsRequired"/>.</summary>
-public class WaterTreatmentPowerSource : ItemPowerSource
+public class WaterTreatmentPowerSource : ItemPowerSource, IKeyWorked
 {
     public int numPumpsRequired = 3;
     private WaterTreatment? _waterTreatment;
@@ -22,12 +24,28 @@ public class WaterTreatmentPowerSource : ItemPowerSource
         base.OnStart();
     }
 
-    public void OnTap(TapInfo tapInfo)
+    public void OnTap(TapInfo tapInfo) => Stroke();
+
+    private void Stroke()
     {
         var pump = Pump;
         if (pump == null) return;
         pump.Pump();
         if (IsCharged && HasAnyPowerOutputs()) TurnOnPower(this);
+    }
+
+    public Vector3 KeyPosition => Transform.Position;
+
+    public bool TakesSteps => false;
+
+    public bool KeyStep(int direction) => false;
+
+    /// <summary>A press is a stroke, taken only while a tap could reach the pump.</summary>
+    public bool KeyPress()
+    {
+        if (Pump is not { PumpCollider.Enabled: true }) return false;
+        Stroke();
+        return true;
     }
 
     public bool IsCharged => Pump is { } p && p.numPumps >= numPumpsRequired;

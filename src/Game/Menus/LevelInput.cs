@@ -12,6 +12,8 @@ namespace LittlePlanets.Game.Menus;
 /// like Escape. Tab (or the bumpers) reaches the buttons of the screen, the house column among
 /// them, and Enter or A presses the one in focus. The ring shows only while keys or a controller
 /// are in use, so it never competes with the mouse's hover.
+/// With the ring beside a powered knob, Left and Right (or the right stick) step the knob instead of
+/// the planet; beside Teo, Enter or A works a lever or pump next to him.
 /// </summary>
 [ExecutionOrder(50)]
 public sealed class LevelInput : Component
@@ -22,10 +24,14 @@ public sealed class LevelInput : Component
     public float StickThreshold = 0.25f;
     /// <summary>How far from the direction asked a node may lie on screen and still be the next one.</summary>
     public float MaxStepDegrees = 65f;
+    /// <summary>World distance from the focus within which a knob, lever or pump is worked by the keys.</summary>
+    public float DeviceReach = 2.5f;
 
     private SceneObject? _ring;
     private LevelManager? _level;
     private bool _cycled;
+    private bool _stickLeaned;
+    private readonly List<IKeyWorked> _devices = new();
 
     /// <summary>The node Enter would send Teo to, or none.</summary>
     public NavNode? Focus { get; private set; }
@@ -76,7 +82,10 @@ public sealed class LevelInput : Component
         if (Pressed(pad, GamepadButton.RightBumper)) ui.MoveFocus(1);
         if (PressFocusedWidget(pad)) return;
 
-        Turn(input, pad, level);
+        var device = input.LastDevice != InputDevice.Pointer ? DeviceBeside(Focus) : null;
+        var stepping = device is { TakesSteps: true };
+        if (stepping) StepDevice(input, pad, device!);
+        Turn(input, pad, level, sideways: !stepping);
         var step = StepAsked(input, pad);
         var cycle = CycleAsked(input, pad);
         if (step != Vector2.Zero || cycle != 0)
@@ -104,7 +113,10 @@ public sealed class LevelInput : Component
         ShowRing(keyboard && Focus != null);
 
         var send = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pressed(pad, GamepadButton.South);
-        if (send && Focus != null && !(ui.FocusVisible && ui.Focused != null)) player.AttemptToNavigateTo(Focus.Transform.Position, Focus);
+        if (!send || Focus == null || (ui.FocusVisible && ui.Focused != null)) return;
+        // Where Teo already stands, the press works the device beside him; elsewhere it sends him.
+        if (Focus == player.CurrentNodeStoppedAt() && device != null && device.KeyPress()) return;
+        player.AttemptToNavigateTo(Focus.Transform.Position, Focus);
     }
 
     private static int CycleAsked(Engine.Input input, Gamepad? pad) =>
@@ -153,14 +165,42 @@ public sealed class LevelInput : Component
         return true;
     }
 
-    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level)
+    /// <summary>The nearest device in reach of <paramref name="focus"/> that keys can work, or none.</summary>
+    private IKeyWorked? DeviceBeside(NavNode? focus)
+    {
+        if (focus == null || !GenericNode.Exists(focus)) return null;
+        Runtime.FindObjectsOfType(into: _devices);
+        IKeyWorked? best = null;
+        var bestDistance = DeviceReach;
+        foreach (var device in _devices)
+        {
+            if (device is Component { IsDestroyed: false, Object.ActiveInHierarchy: true } == false) continue;
+            var d = Vector3.Distance(device.KeyPosition, focus.Transform.Position);
+            if (d <= bestDistance) (best, bestDistance) = (device, d);
+        }
+        _devices.Clear();
+        return best;
+    }
+
+    private void StepDevice(Engine.Input input, Gamepad? pad, IKeyWorked device)
+    {
+        var dir = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        // The right stick steps once per lean, not once a frame.
+        var lean = pad?.GetAxis(GamepadAxis.RightX) ?? 0f;
+        var leaned = MathF.Abs(lean) > 0.5f;
+        if (leaned && !_stickLeaned) dir += MathF.Sign(lean) > 0 ? 1 : -1;
+        _stickLeaned = leaned;
+        if (dir != 0) device.KeyStep(Math.Sign(dir));
+    }
+
+    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, bool sideways)
     {
         var ui = Runtime.UI;
         // A focused slider takes the arrows itself.
         if (ui.FocusVisible && ui.Focused is Slider) return;
         var dir = Vector2.Zero;
-        if (input.GetKey(Key.Left)) dir.X -= 1f;
-        if (input.GetKey(Key.Right)) dir.X += 1f;
+        if (sideways && input.GetKey(Key.Left)) dir.X -= 1f;
+        if (sideways && input.GetKey(Key.Right)) dir.X += 1f;
         if (input.GetKey(Key.Up)) dir.Y -= 1f;
         if (input.GetKey(Key.Down)) dir.Y += 1f;
         if (pad != null)

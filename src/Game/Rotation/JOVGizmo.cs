@@ -11,7 +11,7 @@ namespace LittlePlanets.Game.Rotation;
 /// feed a prompt). It answers only while powered and while Teo stands still; when let go it
 /// settles on the nearest step of <see cref="SnapAngle"/>, passing every step to its receivers.
 /// </summary>
-public sealed class JOVGizmo : Component
+public sealed class JOVGizmo : Component, IKeyWorked
 {
     public enum GizmoRotationAxis { X = 0, Y = 1, Z = 2 }
 
@@ -124,6 +124,28 @@ public sealed class JOVGizmo : Component
         bSelected = false;
         ForEachReceiver(static (r, g) => r.GizmoStopped(g));
     }
+
+    // ---------------------------------------------------------------- keys
+
+    public Vector3 KeyPosition => Transform.Position;
+
+    public bool TakesSteps => IsUsable && !bSelected;
+
+    /// <summary>
+    /// A push a little past half a step, as a short drag would give; the knob's own settling
+    /// finishes the turn, so a step ends on the same angles a drag does.
+    /// </summary>
+    public bool KeyStep(int direction)
+    {
+        if (!TakesSteps || direction == 0) return false;
+        ForEachReceiver(static (r, g) => r.GizmoTouched(g));
+        MouseStartAngle = 0f;
+        RotateGizmo(MathF.Sign(direction) * SnapAngle * 0.55f);
+        ForEachReceiver(static (r, g) => r.GizmoStopped(g));
+        return true;
+    }
+
+    public bool KeyPress() => false;
 
     /// <summary>Screen angle of a point around the handle, degrees in (-180, 180].</summary>
     public float GetMouseToGizmoAngle(float x, float y)

@@ -42,6 +42,7 @@ public sealed class LevelSolutionTests : IDisposable
     [Theory]
     [InlineData("Level01")]
     [InlineData("Level02")]
+    [InlineData("Level06")]
     public void The_keyboard_solution_wins_the_level_with_keys_alone(string level)
     {
         var solution = Solution.Load(level, out var problem, keys: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittlePlanets.Engine;
+using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Flow;
@@ -75,6 +76,56 @@ public sealed class LevelInputTests : IDisposable
             if (first == null) first = seen;
             else Assert.Equal(first, seen);
         }
+    }
+
+    public static TheoryData<string, Key?, GamepadButton, GamepadButton> ButtonWays => new()
+    {
+        { "keys", Key.Tab, default, default },
+        { "controller", null, GamepadButton.RightBumper, GamepadButton.South },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonWays))]
+    public void The_house_column_is_reached_from_the_keys_or_bumpers_and_its_button_turns_the_planet_to_the_house(string way, Key? next, GamepadButton bumper, GamepadButton press)
+    {
+        using var host = Boot("Level06", 0f);
+        var grid = host.Runtime.FindObjectOfType<HouseGrid>()!;
+        Assert.True(host.RunUntil(() => grid.HouseSprites.Count == grid.Houses.Count + 1 && grid.Houses.Count > 1, 600), "the house column never filled");
+        var world = LevelManager.Inst!.world!;
+        float Facing(HouseObjs h)
+        {
+            var camera = GameCamera.Main(host.Runtime)!.Transform.Position - world.Transform.Position;
+            return Vector3.Dot(Vector3.Normalize(h.House!.Transform.Position - world.Transform.Position), Vector3.Normalize(camera));
+        }
+        // The house furthest round the back, so a turn is needed to see it.
+        var index = Enumerable.Range(0, grid.Houses.Count).MinBy(i => Facing(grid.Houses[i]));
+        var house = grid.Houses[index];
+        var before = Facing(house);
+        Assert.True(before < 0.8f, $"the chosen house already faces the camera ({before:0.00})");
+        var teoAt = LevelManager.Inst.PlayerInst!.CurrentNodeStoppedAt();
+
+        void Tap(GamepadButton button)
+        {
+            host.Script.SetGamepadButton(0, button, true);
+            host.RunFrame();
+            host.Script.SetGamepadButton(0, button, false);
+            host.RunFrame();
+        }
+        var ui = host.Runtime.UI;
+        for (var i = 0; i < 20 && ui.Focused?.Object.Name != "House" + index; i++)
+        {
+            if (next is { } key) host.PressKey(key);
+            else Tap(bumper);
+        }
+        Assert.Equal("House" + index, ui.Focused?.Object.Name);
+        Assert.True(ui.FocusVisible, $"{way}: the focused icon is not shown as focused");
+
+        if (next != null) host.PressKey(Key.Enter);
+        else Tap(press);
+        // The turn brings the house to the camera's side of the planet (the camera looks down a little, so not dead centre).
+        Assert.True(host.RunUntil(() => Facing(house) > 0.93f, 300), $"{way}: the planet did not turn to the house (facing {before:0.00}, then {Facing(house):0.00})");
+        // The press was the button's: Teo stays where he stood.
+        Assert.Same(teoAt, LevelManager.Inst.PlayerInst!.CurrentNodeStoppedAt());
     }
 
     [Fact]
