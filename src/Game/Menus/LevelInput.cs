@@ -115,7 +115,8 @@ public sealed class LevelInput : Component
         var send = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pressed(pad, GamepadButton.South);
         if (!send || Focus == null || (ui.FocusVisible && ui.Focused != null)) return;
         // Where Teo already stands, the press works the device beside him; elsewhere it sends him.
-        if (Focus == player.CurrentNodeStoppedAt() && device != null && device.KeyPress()) return;
+        // Looked up again: the press that wakes the keys also put the focus on Teo just now.
+        if (Focus == player.CurrentNodeStoppedAt() && DeviceBeside(Focus) is { } beside && beside.KeyPress()) return;
         player.AttemptToNavigateTo(Focus.Transform.Position, Focus);
     }
 

@@ -3,8 +3,10 @@ using LittlePlanets.Engine;
 using LittlePlanets.Game.Completion;
 using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Core;
+using LittlePlanets.Game.Devices;
 using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
+using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Tutorial;
 namespace LittlePlanets.Game.Tests.Menus;
 
@@ -126,6 +128,62 @@ public sealed class LevelInputTests : IDisposable
         Assert.True(host.RunUntil(() => Facing(house) > 0.93f, 300), $"{way}: the planet did not turn to the house (facing {before:0.00}, then {Facing(house):0.00})");
         // The press was the button's: Teo stays where he stood.
         Assert.Same(teoAt, LevelManager.Inst.PlayerInst!.CurrentNodeStoppedAt());
+    }
+
+    /// <summary>How a device shows it was worked: a count that goes up by one per press that took.</summary>
+    public static TheoryData<string, string, string, float> PressedDevices => new()
+    {
+        // The lever's unit stood on the stack, Teo beside it: a press pulls, the vent shuts half a second on.
+        { "Level10", "tap UnitShelf,wait 4,tap Source,wait 6,tap CubeShelf,wait 5,tap Source,wait 5,tap Stack,wait 5", "Stack/Slot/CarbonCapture", 0.5f },
+        // The pump set in the full basin: each press is a stroke.
+        { "Level08", "tap PumpShelfA,wait 4,tap Plant1,wait 5", "Plant1/Slot/PumpA", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressedDevices))]
+    public void Enter_where_teo_stands_works_the_device_beside_him_and_elsewhere_sends_him(string level, string walk, string device, float delay)
+    {
+        using var host = new HeadlessHost(dataFolder: _data);
+        host.Runtime.Screen.SetSize(540, 960);
+        var steps = string.Join("\n", walk.Split(',').Select(s => "  - " + s));
+        var solution = Solution.Parse($"level: {level}\ntimeout: 0\nsteps:\n{steps}\n", "walk.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        var walked = SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
+        Assert.True(walked.FailedStep == solution!.Steps[^1], walked.Message);
+        // The host's own keys again, the mouse left where the walk's last tap was.
+        host.Script.MousePosition = host.Runtime.Input.MousePosition;
+        host.Runtime.Input.Backend = host.Script;
+        host.RunFrame();
+        var player = LevelManager.Inst!.PlayerInst!;
+        var teoAt = player.CurrentNodeStoppedAt();
+        Assert.NotNull(teoAt);
+        var holder = host.Runtime.Find(device.Split('/')[0])!;
+        var item = holder.Transform.Find(string.Join('/', device.Split('/').Skip(1)))!.Object;
+        var lever = item.GetComponent<CarbonCapturePowerSource>();
+        var pump = item.GetComponent<WaterTreatmentPowerSource>();
+        int Worked() => lever != null ? (lever.IsPowered ? 1 : 0) : pump!.Pump!.numPumps;
+        var before = Worked();
+
+        // The first key press after the mouse both wakes the ring on Teo and works the device.
+        host.PressKey(Key.Enter);
+        Assert.Equal(InputDevice.Keyboard, host.Runtime.Input.LastDevice);
+        Assert.Same(teoAt, Keys(host).Focus);
+        if (delay > 0f)
+        {
+            Assert.Equal(before, Worked());
+            Assert.True(host.RunUntil(() => Worked() != before, TimeSpan.FromSeconds(5)), "the lever's source never toggled");
+        }
+        Assert.Equal(before + 1, Worked());
+        Assert.Same(teoAt, player.CurrentNodeStoppedAt());
+
+        // With the ring on another node, Enter sends Teo there and leaves the device alone.
+        host.PressKey(Key.E);
+        var there = Keys(host).Focus;
+        Assert.NotSame(teoAt, there);
+        host.PressKey(Key.Enter);
+        Assert.True(host.RunUntil(() => player.CurrentNodeStoppedAt() == there, TimeSpan.FromSeconds(10)), $"Teo did not walk to {there?.Object.Name}");
+        host.RunUntil(() => false, TimeSpan.FromSeconds(delay + 0.2f));
+        Assert.Equal(before + 1, Worked());
     }
 
     [Fact]
