@@ -46,12 +46,15 @@ public sealed class LevelGroundTests : IDisposable
         {
             var mesh = world.GetComponent<MeshRenderer>()!.Mesh!;
             var paths = PavedLinks(world);
+            // Sheets of water laid over low ground (a strait a ferry crosses) flood what stands under them.
+            var sheets = world.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Object != world && r.Mesh != null && r.Material?.Name == "Water").ToList();
             foreach (var (thing, ownHeight) in Placed(world))
             {
                 var local = world.Transform.InverseTransformPoint(thing.Transform.Position);
                 var (ground, painted) = GroundUnder(mesh, Vector3.Normalize(local));
                 var label = $"{world.Name}/{PathUnder(world, thing)}";
-                if (IsWater(painted)) faults.Add($"{label} stands in the sea");
+                if (IsWater(painted) || sheets.Any(sheet => Covers(sheet, world, thing.Transform.Position)))
+                    faults.Add($"{label} stands in the sea");
                 var above = local.Length() - ground;
                 var (gap, link) = paths.Select(p => (Gap(thing.Transform.Position, p.A, p.B), p.Name)).DefaultIfEmpty((float.MaxValue, "")).Min();
                 if (gap < MinPathGap) faults.Add($"{label} stands {gap:0.00} from the middle of the path {link}");
@@ -120,6 +123,23 @@ public sealed class LevelGroundTests : IDisposable
         var names = new List<string>();
         for (var t = thing.Transform; t != null && t.Object != world; t = t.Parent) names.Insert(0, t.Object.Name);
         return string.Join('/', names);
+    }
+
+    /// <summary>Whether the sheet of water lies above the point, along the line from the planet's centre through it.</summary>
+    private static bool Covers(MeshRenderer sheet, SceneObject world, Vector3 point)
+    {
+        var t = sheet.Object.Transform;
+        var origin = t.InverseTransformPoint(world.Transform.Position);
+        var through = t.InverseTransformPoint(point) - origin;
+        var length = through.Length();
+        var direction = through / length;
+        var tris = sheet.Mesh!.Triangles;
+        var v = sheet.Mesh.Vertices;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            if (Hit(direction, v[tris[i]] - origin, v[tris[i + 1]] - origin, v[tris[i + 2]] - origin) > length) return true;
+        }
+        return false;
     }
 
     /// <summary>Water reads blue: every biome's sea and none of its land.</summary>
