@@ -225,6 +225,12 @@ public sealed class ArcballRotation : Component, IRotationLock
     public void RotateWorldToTarget(SceneObject? Target)
     {
         if (Target == null) return;
+        // Turning this planet never brings round what another planet carries: it would spin without end.
+        if (!Target.Transform.IsChildOf(Transform))
+        {
+            Log.Warning($"'{Name}' cannot turn '{Target.Name}' into view: it is not on this planet.", Object);
+            return;
+        }
         StopAllRoutines();
         StartRoutine(RotateWorld(Target));
     }

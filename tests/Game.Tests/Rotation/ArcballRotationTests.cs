@@ -290,6 +290,23 @@ public sealed class ArcballRotationTests : IDisposable
         Assert.True(MathX.Angle(wanted, Vector3.Normalize(target.Transform.Position - planet)) <= 1.01f);
     }
 
+    [Fact]
+    public void A_turn_to_target_for_something_the_planet_does_not_carry_is_refused_rather_than_chased()
+    {
+        var twin = new SceneObject("Twin");
+        twin.Transform.SetParent(_level.Root.Transform);
+        var house = new SceneObject("House");
+        house.Transform.SetParent(twin.Transform);
+        house.Transform.Position = new Vector3(5, -12, 0);
+        using var log = new LogLines();
+
+        _arcball.RotateWorldToTarget(house);
+        _level.Seconds(1);
+
+        Assert.Equal(Quaternion.Identity, Turn);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("House"));
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 0, 1, 0, 0, 0, 1, 90)]
     [InlineData(0, 1, 0, 1, 0, 0, 0, 0, 1, -90)]
