@@ -138,6 +138,12 @@ public sealed class SceneService : EngineSystem
     /// </summary>
     public IReadOnlyList<SceneObject> BuildDetached(string name, out IReadOnlyList<SceneError> errors)
     {
+        // The same name rule as a load: a scene is named, never reached by a path.
+        if (!_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem)
+        {
+            errors = [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)];
+            return [];
+        }
         var (yaml, path, display) = Source(name);
         if (path != null && (_codeScenes.ContainsKey(name) || !File.Exists(path)))
         {
