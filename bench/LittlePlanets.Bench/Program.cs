@@ -9,6 +9,7 @@ return args.FirstOrDefault() switch
         Enum.Parse<LittlePlanets.Engine.Desktop.Antialiasing>(Option(args, "--aa") ?? "Auto", ignoreCase: true)),
     "window-bytes" => WindowBytesBench.Run(Arg(args, 1, "Level04"), "Start", "P1", frames: 600, taps: 10, args.Contains("--types")),
     "startup" => StartupBench.Run(Builds(args), GameArgs(args), runs: 5, cold: args.Contains("--cold")),
+    "life-ratio" => LifeRatio.Run(Arg(args, 1, "Level09"), args.Contains("--types")),
     "--fuzz-save" => SaveFuzz.Run(args[1..]),
     _ => Benchmarks(args),
 };

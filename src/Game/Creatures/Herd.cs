@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Core;
@@ -113,7 +112,7 @@ public sealed class HerdFollower : Component
     public float RotationSpeed = 360f;
     public Animator? Anim;
 
-    private Routine? _slowRoutine;
+    private double _slowUntil;
     private string _lastTrigger = "";
     private bool _picked;
 
@@ -176,26 +175,15 @@ public sealed class HerdFollower : Component
         return Runtime.Physics.Raycast(new Ray(CastPos + d * CastingOffset, -d), out var hit, GroundRayLength, mask) ? hit.Point : Transform.Position;
     }
 
+    // A halt is a deadline rather than a routine: herds crowd often, and a routine allocates each time.
     public void SlowDown()
     {
         if (SlowedDown) return;
         SlowedDown = true;
-        _slowRoutine = StartRoutine(EndSlowDown());
+        _slowUntil = Time.GameSecondsPrecise + SlowTime;
     }
 
-    private IEnumerator EndSlowDown()
-    {
-        yield return new WaitSeconds(SlowTime);
-        SlowedDown = false;
-        _slowRoutine = null;
-    }
-
-    public void StopSlowDown()
-    {
-        StopRoutine(_slowRoutine);
-        _slowRoutine = null;
-        SlowedDown = false;
-    }
+    public void StopSlowDown() => SlowedDown = false;
 
     // After every other step of the frame, so the leader has already moved.
     protected override void OnLateUpdate()
@@ -206,6 +194,7 @@ public sealed class HerdFollower : Component
     public void UpdateMovement()
     {
         var dt = Time.DeltaTime;
+        if (SlowedDown && Time.GameSecondsPrecise >= _slowUntil) SlowedDown = false;
         var target = GetOffsetWorldPos();
         var d2 = Vector3.DistanceSquared(Transform.Position, target);
         var dir = target - Transform.Position;

@@ -82,7 +82,7 @@ public class SpawnGameObjectAlongSpline : Component
     public float paramPosition;
     /// <summary>Euler degrees.</summary>
     public Vector3 orientation;
-    /// <summary>How much of the copy's offset from the world's centre is kept on top of the spline point.</summary>
+    /// <summary>How far the copy is pushed out from the world's centre, as a share of the spline point's own offset from it.</summary>
     public float offsetFromWorld;
     public bool updateEveryFrame;
 
@@ -122,8 +122,9 @@ public class SpawnGameObjectAlongSpline : Component
         if (_instance == null || _instance.IsDestroyed) return;
         _instance.Transform.Rotation = MathX.FromEuler(orientation);
         if (spline == null || spline.IsDestroyed || _world == null) return;
+        // Measured from the spline point, not the copy's present place, so placing it every frame doesn't drift it outward.
         var p = spline.GetPosition(paramPosition);
-        _instance.Transform.Position = p + (_instance.Transform.Position - _world.Transform.Position) * offsetFromWorld;
+        _instance.Transform.Position = p + (p - _world.Transform.Position) * offsetFromWorld;
     }
 }
 

@@ -14,6 +14,8 @@ public sealed class CreatureTests : IDisposable
 
     public CreatureTests()
     {
+        // Herds pick their places and paces by chance: a fixed draw keeps every run the same.
+        _host.Runtime.Random = new Random(7);
         _planet = _scene.Add(new SceneObject("World"));
         _scene.Add(new SceneObject("Touches")).AddComponent<TouchManager>();
         _host.Runtime.AttachScene(_scene);

@@ -106,8 +106,8 @@ public sealed class PowerLineTests : IDisposable
     {
         var (_, _, protons) = PowerLine();
         protons.minSpawnInterval = protons.maxSpawnInterval = 0.2f;
-        protons.minSpawnVelocity = 1f;
-        protons.maxSpawnVelocity = 2f;
+        // One pace: the first proton lands between two spawns, so it is seen pooled before it is reused.
+        protons.minSpawnVelocity = protons.maxSpawnVelocity = 1.5f;
         _w.Frame();
         protons.StartSpawning();
         protons.StartSpawning();

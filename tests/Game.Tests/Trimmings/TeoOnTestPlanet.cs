@@ -8,7 +8,8 @@ namespace LittlePlanets.Game.Tests.Trimmings;
 /// <summary>The real Teo (template, model and animations) on the small code-built test planet, with one dark house so the level is not won at once.</summary>
 internal static class TeoOnTestPlanet
 {
-    public const float LinkLength = 0.045f;
+    /// <summary>One scarf link, at Teo's size.</summary>
+    public const float LinkLength = 0.05625f;
 
     public static TestLevel Make()
     {

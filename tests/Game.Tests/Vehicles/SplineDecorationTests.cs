@@ -125,6 +125,29 @@ public sealed class SplineDecorationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void A_copy_placed_every_frame_stays_put_off_the_world(float offset)
+    {
+        var world = new SceneObject("World") { Tag = "World" };
+        world.Transform.Position = new Vector3(0, -5, 0);
+        _scene.Add(world);
+        var spline = Road(8f, world);
+        var s = spline.Object.AddComponent<SpawnGameObjectAlongSpline>();
+        s.spline = spline;
+        s.prefab = Post();
+        s.paramPosition = 0.5f;
+        s.offsetFromWorld = offset;
+        s.updateEveryFrame = true;
+        Start();
+
+        // The spline rides with the world: its midpoint (4, -5, 0) is 4 units out along X, and the copy goes that share further, once.
+        var expected = new Vector3(4, -5, 0) + new Vector3(4, 0, 0) * offset;
+        for (var frame = 0; frame < 10; frame++) _host.RunFrame();
+        Near(expected, s.Instance!.Transform.Position, "copy after ten frames");
+    }
+
+    [Theory]
     [InlineData(AttachmentPosition.Start, 0.1f)]
     [InlineData(AttachmentPosition.End, 0.9f)]
     public void An_effect_sits_at_its_end_of_the_mesh(AttachmentPosition at, float parameter)

@@ -54,6 +54,67 @@ public sealed class GroundDressingTests : IDisposable
         Assert.True(Vector3.Dot(Vector3.Normalize(point - box.Transform.Position), worldDir) > 0.9999f);
     }
 
+    public static TheoryData<string> GroundMeshes => new() { "planet with a seabed", "cube", "triangles wider than a face", "moved after the first look" };
+
+    [Theory]
+    [MemberData(nameof(GroundMeshes))]
+    public void The_ground_found_through_the_index_is_the_ground_found_by_every_triangle(string name)
+    {
+        var b = new MeshBuilder();
+        Mesh mesh;
+        switch (name)
+        {
+            case "planet with a seabed":
+                mesh = PlanetBuilder.BuildMesh(Seed, Biome.Grass, 5f, seabed: true);
+                break;
+            case "cube":
+                // Its edges and corners lie on the index's own cell borders.
+                b.Box(Vector3.Zero, new Vector3(2f), Color.White);
+                mesh = b.ToMesh(name);
+                break;
+            case "triangles wider than a face":
+                b.Triangle(new Vector3(5f, 0.1f, 0.1f), new Vector3(0.1f, 5f, 0.1f), new Vector3(0.1f, 0.1f, 5f), Color.White);
+                b.Triangle(new Vector3(-6f, -6f, 1f), new Vector3(6f, -6f, 1f), new Vector3(0f, 6f, 1f), Color.White);
+                b.Triangle(new Vector3(-4f, 0f, -4f), new Vector3(4f, 0f, -4f), new Vector3(0f, 0f, 4f), Color.White);
+                mesh = b.ToMesh(name);
+                break;
+            default:
+                // A copy: the kit's planet meshes are shared.
+                var planet = PlanetBuilder.BuildMesh(Seed, Biome.Grass, 5f);
+                mesh = new Mesh(name) { Vertices = planet.Vertices.ToArray(), Triangles = planet.Triangles.ToArray() };
+                mesh.MarkChanged();
+                Assert.NotNull(PlanetGround.Distance(mesh, Vector3.UnitY));
+                for (var i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] *= 1.5f;
+                mesh.MarkChanged();
+                break;
+        }
+
+        var directions = new List<Vector3>();
+        for (var x = -1; x <= 1; x++)
+        for (var y = -1; y <= 1; y++)
+        for (var z = -1; z <= 1; z++)
+        {
+            if (x == 0 && y == 0 && z == 0) continue;
+            directions.Add(Vector3.Normalize(new Vector3(x, y, z)));
+            directions.Add(Vector3.Normalize(new Vector3(x, y, z) + new Vector3(1e-6f, -1e-6f, 1e-6f)));
+        }
+        const int spread = 4000;
+        for (var i = 0; i < spread; i++)
+        {
+            var y = 1f - 2f * (i + 0.5f) / spread;
+            var r = MathF.Sqrt(1f - y * y);
+            directions.Add(new Vector3(MathF.Cos(i * 2.39996f) * r, y, MathF.Sin(i * 2.39996f) * r));
+        }
+        var hits = 0;
+        foreach (var d in directions)
+        {
+            var expected = PlanetGround.DistanceByEveryTriangle(mesh, d);
+            Assert.True(expected == PlanetGround.Distance(mesh, d), $"{name}: {d} gives {PlanetGround.Distance(mesh, d)}, not {expected}");
+            if (expected != null) hits++;
+        }
+        Assert.True(hits > directions.Count / 4, $"{name}: the rays meet it");
+    }
+
     [Fact]
     public void Dressing_stands_upright_on_the_hills_and_in_the_hollows()
     {
