@@ -30,10 +30,15 @@ public class DragCarController : CarController, IKeyWorked
     // Which way along the road a held key drives (+1 up the parameter, -1 down), fixed when the
     // key goes down so a bend that doubles back on screen doesn't turn the car round mid-drive.
     private int _keyWay;
+    // The side (-1 or 1) the key or stick was held to when the way was fixed.
+    private int _keySide;
 
     public void OnDragStart(DragStartInfo info)
     {
-        if (info.FingerId == 0) Grab();
+        if (info.FingerId != 0) return;
+        // The finger takes over from a held key: letting go of the key must not drop the finger's drag.
+        _keyWay = 0;
+        Grab();
     }
 
     public void OnDrag(DragInfo info)
@@ -88,7 +93,8 @@ public class DragCarController : CarController, IKeyWorked
     /// </summary>
     public void KeyHold(float lean)
     {
-        if (lean == 0f || car?.carPath == null)
+        // Power lost or a tutorial's hold mid-drive lets go too, so the car can't wake driving later.
+        if (lean == 0f || !TakesSteps || car?.carPath == null)
         {
             // Only a hold of the keys is let go here, never a finger's drag.
             if (_keyWay == 0) return;
@@ -97,11 +103,15 @@ public class DragCarController : CarController, IKeyWorked
             LetGo();
             return;
         }
+        var side = MathF.Sign(lean);
         if (_keyWay == 0)
         {
             if (!Grab()) return;
-            _keyWay = ScreenWay(car) * MathF.Sign(lean);
+            _keyWay = ScreenWay(car) * side;
         }
+        // Right let go and Left pressed in the same frame: the car turns round.
+        else if (side != _keySide) _keyWay = -_keyWay;
+        _keySide = side;
         var at = car.GetSplinePosition();
         DriveTo(Math.Clamp(at + _keyWay * MaxSpeed * MathF.Min(1f, MathF.Abs(lean)) * Time.DeltaTime, CarPath.MIN_SPLINE_PARAM, CarPath.MAX_SPLINE_PARAM));
     }
