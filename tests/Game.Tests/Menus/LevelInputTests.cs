@@ -187,11 +187,16 @@ public sealed class LevelInputTests : IDisposable
         Assert.Equal(before + 1, Worked());
     }
 
-    public static TheoryData<string> CarHands => new() { "keys", "right stick" };
+    /// <summary>The hand on the car, and how its prompt tells that hand to drive it.</summary>
+    public static TheoryData<string, string> CarHands => new()
+    {
+        { "keys", "hold Left or Right" },
+        { "right stick", "push the right stick" },
+    };
 
     [Theory]
     [MemberData(nameof(CarHands))]
-    public void A_drag_car_drives_while_right_is_held_beside_it_and_stops_when_let_go_or_the_focus_leaves(string hand)
+    public void A_drag_car_drives_while_right_is_held_beside_it_and_stops_when_let_go_or_the_focus_leaves(string hand, string told)
     {
         using var host = new HeadlessHost(dataFolder: _data);
         host.Runtime.Screen.SetSize(540, 960);
@@ -233,6 +238,11 @@ public sealed class LevelInputTests : IDisposable
         Press(Key.Enter, GamepadButton.South);
         Assert.True(host.RunUntil(() => car.IsPowered && LevelManager.Inst!.PlayerInst!.CurrentNodeStoppedAt() == seat, TimeSpan.FromSeconds(10)), "Teo never set the cube in the seat");
         Assert.Same(seat, Keys(host).Focus);
+        // The car's prompt names what this hand does, not a drag.
+        string Words() => host.Runtime.FindObjectOfType<TutorialDialog>()?.FullSizeTextLabel?.Text ?? "";
+        Assert.True(host.RunUntil(() => Words().Contains("drag car", StringComparison.Ordinal), 300), $"no car prompt: '{Words()}'");
+        Assert.Contains(told, Words());
+        Assert.DoesNotContain("drag it", Words());
         var world = LevelManager.Inst!.world!.Transform;
         var turn = world.Rotation;
         var start = car.GetSplinePosition();
