@@ -264,35 +264,48 @@ public sealed class CarControllerTests : IDisposable
 
     private Vector2 ScreenAt(float t) => _level.ScreenPoint(Road(t));
 
-    [Fact]
-    public void A_drag_car_follows_the_first_finger_along_its_road_and_stops_at_the_ends()
+    /// <summary>A powered drag car standing at <paramref name="standsAt"/>, the level started.</summary>
+    private DragCarController PoweredDragCar(float standsAt)
     {
-        var drag = Build<DragCarController>(0.5f);
+        var drag = Build<DragCarController>(standsAt);
         Start();
         _car.TurnOnPower(_car);
         _level.Frames(2);
+        return drag;
+    }
+
+    private void Press(DragCarController drag, int finger, float at) =>
+        drag.OnDragStart(new DragStartInfo { FingerId = finger, ScreenPosition = ScreenAt(at) });
+
+    private void Slide(DragCarController drag, int finger, float to) =>
+        drag.OnDrag(new DragInfo { FingerId = finger, ScreenPosition = ScreenAt(to) });
+
+    [Fact]
+    public void A_drag_car_follows_the_first_finger_along_its_road_and_stops_at_the_ends()
+    {
+        var drag = PoweredDragCar(0.5f);
 
         // A second finger and a tutorial hold never move it.
-        drag.OnDragStart(new DragStartInfo { FingerId = 1, ScreenPosition = ScreenAt(0.5f) });
-        drag.OnDrag(new DragInfo { FingerId = 1, ScreenPosition = ScreenAt(0.8f) });
+        Press(drag, 1, 0.5f);
+        Slide(drag, 1, 0.8f);
         drag.OnTutorialLock();
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.5f) });
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.8f) });
+        Press(drag, 0, 0.5f);
+        Slide(drag, 0, 0.8f);
         Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
         Assert.False(_car.IsMoving());
 
         drag.OnTutorialUnlock();
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.5f) });
+        Press(drag, 0, 0.5f);
         foreach (var (finger, expected) in new[] { (0.8f, 0.8f), (0.3f, 0.3f), (1.4f, 1f), (-0.5f, 0f) })
         {
-            drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(finger) });
+            Slide(drag, 0, finger);
             _level.Seconds(1.5);
             Assert.Equal(expected, _car.GetSplinePosition(), 2);
             Assert.True(_car.IsMoving());
         }
         drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
         Assert.False(_car.IsMoving());
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.6f) });
+        Slide(drag, 0, 0.6f);
         _level.Frames(30);
         Assert.Equal(0f, _car.GetSplinePosition(), 2);
     }
@@ -300,14 +313,11 @@ public sealed class CarControllerTests : IDisposable
     [Fact]
     public void A_drag_car_drives_after_a_leaping_finger_and_on_to_its_last_point_once_let_go()
     {
-        var drag = Build<DragCarController>(0.25f);
-        Start();
-        _car.TurnOnPower(_car);
-        _level.Frames(2);
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.25f) });
+        var drag = PoweredDragCar(0.25f);
+        Press(drag, 0, 0.25f);
 
         // The finger's nearest point leaps along the road in one frame; the car does not.
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        Slide(drag, 0, 0.71f);
         var last = _car.GetSplinePosition();
         for (var frame = 0; frame < 10; frame++)
         {
@@ -327,8 +337,8 @@ public sealed class CarControllerTests : IDisposable
         Assert.False(drag.IsDriving);
 
         // Power lost on the way stops it where it is.
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        Press(drag, 0, 0.71f);
+        Slide(drag, 0, 0.2f);
         _level.Frames(5);
         _car.TurnOffPower();
         _level.Frames(10);
