@@ -347,6 +347,95 @@ public sealed class CarControllerTests : IDisposable
         Assert.False(_car.IsMoving());
     }
 
+    // The key as held each frame; the car moves one frame's worth per hold, as the key focus calls it.
+    private void Hold(DragCarController drag, float lean, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            drag.KeyHold(lean);
+            _level.Frames(1);
+        }
+    }
+
+    [Theory]
+    // lean (Right +, Left -, a stick part way), then the share of the top speed the car drives at
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.4f, 0.4f)]
+    public void A_held_key_drives_a_drag_car_the_way_its_road_runs_on_screen_and_letting_go_stops_it(float lean, float share)
+    {
+        var drag = Build<DragCarController>(0.5f);
+        Start();
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        Assert.True(drag.TakesSteps);
+        // Which way the road's parameter runs across the screen: Right must drive the car rightward.
+        var rightward = MathF.Sign(ScreenAt(0.6f).X - ScreenAt(0.4f).X);
+
+        var startX = ScreenAt(_car.GetSplinePosition()).X;
+        var last = _car.GetSplinePosition();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Hold(drag, lean, 1);
+            var at = _car.GetSplinePosition();
+            if (frame > 0) Assert.Equal(share * drag.MaxSpeed / 60f, MathF.Abs(at - last), 3);
+            last = at;
+        }
+        Assert.True(_car.IsMoving());
+        Assert.Equal(MathF.Sign(lean), MathF.Sign(_level.ScreenPoint(_car.Transform.Position).X - startX));
+        Assert.Equal(rightward * MathF.Sign(lean), MathF.Sign(last - 0.5f));
+
+        // Let go: it stops where it stands, with no drive left over.
+        drag.KeyHold(0f);
+        Assert.False(_car.IsMoving());
+        Assert.False(drag.IsDriving);
+        _level.Frames(20);
+        Assert.Equal(last, _car.GetSplinePosition(), 4);
+    }
+
+    [Fact]
+    public void A_held_drag_car_stops_at_a_closed_gate_and_the_end_turns_round_with_the_key_and_yields_to_a_finger()
+    {
+        var gate = Gate("G", 0.7f);
+        var drag = Build<DragCarController>(0.5f, gate);
+        Start();
+        var upward = MathF.Sign(ScreenAt(0.6f).X - ScreenAt(0.4f).X);
+
+        // Without power, and under a tutorial's hold, the keys leave it alone.
+        Assert.False(drag.TakesSteps);
+        Hold(drag, upward, 10);
+        Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
+        Assert.False(_car.IsMoving());
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        drag.OnTutorialLock();
+        Assert.False(drag.TakesSteps);
+        Hold(drag, upward, 10);
+        Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
+        drag.OnTutorialUnlock();
+
+        // Held up the road for two seconds: the closed gate holds it at its near edge.
+        Hold(drag, upward, 120);
+        Assert.Equal(0.68f, _car.GetSplinePosition(), 3);
+        Assert.True(_car.IsMoving());
+        gate.IsOpen = true;
+        Hold(drag, upward, 60);
+        Assert.Equal(1f, _car.GetSplinePosition(), 3);
+
+        // The other key pressed as the first is let go, with no frame between: it drives back.
+        Hold(drag, -upward, 20);
+        Assert.True(_car.GetSplinePosition() < 0.8f, $"the car did not turn round ({_car.GetSplinePosition():0.00})");
+
+        // A finger that grabs it while the key is down keeps it when the key is let go.
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(_car.GetSplinePosition()) });
+        drag.KeyHold(0f);
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        _level.Seconds(1.5);
+        Assert.Equal(0.2f, _car.GetSplinePosition(), 2);
+        Assert.True(_car.IsMoving());
+    }
+
     [Fact]
     public void A_gizmo_car_steps_with_the_gizmo_and_not_toward_the_end_it_rests_at()
     {
