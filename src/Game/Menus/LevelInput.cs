@@ -32,6 +32,7 @@ public sealed class LevelInput : Component
     private bool _cycled;
     private bool _stickLeaned;
     private readonly List<IKeyWorked> _devices = new();
+    private IKeyWorked? _held;
 
     /// <summary>The node Enter would send Teo to, or none.</summary>
     public NavNode? Focus { get; private set; }
@@ -56,6 +57,7 @@ public sealed class LevelInput : Component
         var traverser = player?.NodePathTraverser;
         if (level == null || player == null || traverser == null || level.isWon)
         {
+            LetGoOfDevice();
             ShowRing(false);
             return;
         }
@@ -75,6 +77,7 @@ public sealed class LevelInput : Component
             if (Pressed(pad, GamepadButton.DPadUp)) ui.MoveFocus(-1);
             if (Pressed(pad, GamepadButton.DPadDown)) ui.MoveFocus(1);
             PressFocusedWidget(pad);
+            LetGoOfDevice();
             ShowRing(false);
             return;
         }
@@ -84,7 +87,7 @@ public sealed class LevelInput : Component
 
         var device = input.LastDevice != InputDevice.Pointer ? DeviceBeside(Focus) : null;
         var stepping = device is { TakesSteps: true };
-        if (stepping) StepDevice(input, pad, device!);
+        StepDevice(input, pad, stepping ? device : null);
         Turn(input, pad, level, sideways: !stepping);
         var step = StepAsked(input, pad);
         var cycle = CycleAsked(input, pad);
@@ -183,8 +186,17 @@ public sealed class LevelInput : Component
         return best;
     }
 
-    private void StepDevice(Engine.Input input, Gamepad? pad, IKeyWorked device)
+    private void StepDevice(Engine.Input input, Gamepad? pad, IKeyWorked? device)
     {
+        // A device the focus left, or that stopped taking steps, is let go of.
+        if (_held != device) LetGoOfDevice();
+        _held = device;
+        if (device == null) return;
+        var hold = (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f);
+        var rightX = pad?.GetAxis(GamepadAxis.RightX) ?? 0f;
+        if (MathF.Abs(rightX) > StickThreshold) hold += rightX;
+        device.KeyHold(Math.Clamp(hold, -1f, 1f));
+
         var dir = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         // The right stick steps once per lean, not once a frame.
         var lean = pad?.GetAxis(GamepadAxis.RightX) ?? 0f;
@@ -192,6 +204,12 @@ public sealed class LevelInput : Component
         if (leaned && !_stickLeaned) dir += MathF.Sign(lean) > 0 ? 1 : -1;
         _stickLeaned = leaned;
         if (dir != 0) device.KeyStep(Math.Sign(dir));
+    }
+
+    private void LetGoOfDevice()
+    {
+        if (_held is Component { IsDestroyed: false }) _held.KeyHold(0f);
+        _held = null;
     }
 
     private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, bool sideways)
