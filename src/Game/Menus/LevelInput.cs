@@ -88,7 +88,7 @@ public sealed class LevelInput : Component
         var device = input.LastDevice != InputDevice.Pointer ? DeviceBeside(Focus) : null;
         var stepping = device is { TakesSteps: true };
         StepDevice(input, pad, stepping ? device : null);
-        Turn(input, pad, level, sideways: !stepping);
+        Turn(input, pad, level, player, sideways: !stepping);
         var step = StepAsked(input, pad);
         var cycle = CycleAsked(input, pad);
         if (step != Vector2.Zero || cycle != 0)
@@ -106,7 +106,7 @@ public sealed class LevelInput : Component
             SetFocus(cycled);
             // A node round the back comes to the front, so the ring is seen wherever it went.
             _cycled = true;
-            if (!Visible(cycled)) level.world?.GetComponent<ArcballRotation>()?.RotateWorldToTarget(cycled.Object);
+            if (!Visible(cycled)) ArcballOf(cycled.Transform, level)?.RotateWorldToTarget(cycled.Object);
         }
         // A cycled focus stays put while the planet turns it into view; one chosen by the screen goes when it is out of sight.
         if (!(_cycled && Focus != null && GenericNode.Exists(Focus) && Focus.Object.ActiveInHierarchy) && !Visible(Focus)) SetFocus(null);
@@ -212,7 +212,7 @@ public sealed class LevelInput : Component
         _held = null;
     }
 
-    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, bool sideways)
+    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, Player player, bool sideways)
     {
         var ui = Runtime.UI;
         // A focused slider takes the arrows itself.
@@ -229,9 +229,13 @@ public sealed class LevelInput : Component
         }
         if (dir == Vector2.Zero) return;
         if (dir.Length() > 1f) dir = Vector2.Normalize(dir);
-        var arcball = level.world?.GetComponent<ArcballRotation>();
+        // The planet the ring is on, else Teo's: on a level of two planets the keys turn the one in play.
+        var arcball = ArcballOf(Focus != null ? Focus.Transform : player.World?.Transform, level);
         arcball?.KeyTurn(dir * TurnPixelsPerSecond * Time.UnscaledDeltaTime);
     }
+
+    private static ArcballRotation? ArcballOf(Transform? on, LevelManager level) =>
+        LevelManager.WorldOf(on)?.GetComponent<ArcballRotation>() ?? level.world?.GetComponent<ArcballRotation>();
 
     private static Vector2 StepAsked(Engine.Input input, Gamepad? pad)
     {

@@ -131,6 +131,41 @@ public sealed class LevelInputTests : IDisposable
         Assert.Same(teoAt, LevelManager.Inst.PlayerInst!.CurrentNodeStoppedAt());
     }
 
+    [Fact]
+    public void On_twin_planets_the_keys_turn_the_planet_teo_is_on()
+    {
+        using var host = new HeadlessHost(dataFolder: _data);
+        host.Runtime.Screen.SetSize(540, 960);
+        // Across the pad to the south twin.
+        var solution = Solution.Parse("level: Level12\ntimeout: 0\nsteps:\n  - tap PadN\n  - wait 9\n", "cross.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
+        host.Runtime.Input.Backend = host.Script;
+        host.RunFrame();
+        var player = LevelManager.Inst!.PlayerInst!;
+        Assert.Equal("South", player.World?.Name);
+        var north = host.Runtime.Find("/Level12/North")!.Transform;
+        var south = host.Runtime.Find("/Level12/South")!.Transform;
+        var (northAt, southAt) = (north.Rotation, south.Rotation);
+
+        host.KeyDown(Key.Right);
+        host.RunSeconds(0.5);
+        host.KeyUp(Key.Right);
+        host.RunFrame();
+        Assert.Equal("South", Keys(host).Focus is { } f ? LevelManager.WorldOf(f.Transform)?.Name : null);
+        Assert.True(MathX.Angle(southAt, south.Rotation) > 5f, $"the south planet turned {MathX.Angle(southAt, south.Rotation):0.0} degrees");
+        Assert.True(MathX.Angle(northAt, north.Rotation) < 0.5f, $"the north planet turned {MathX.Angle(northAt, north.Rotation):0.0} degrees");
+
+        // Q and E bring a node round the back of Teo's planet to the front; the other twin stays put.
+        (northAt, southAt) = (north.Rotation, south.Rotation);
+        for (var i = 0; i < 6; i++)
+        {
+            host.PressKey(Key.E);
+            host.RunSeconds(1.5);
+        }
+        Assert.True(MathX.Angle(northAt, north.Rotation) < 0.5f, $"the north planet turned {MathX.Angle(northAt, north.Rotation):0.0} degrees");
+    }
+
     /// <summary>How a device shows it was worked: a count that goes up by one per press that took.</summary>
     public static TheoryData<string, string, string, float> PressedDevices => new()
     {
