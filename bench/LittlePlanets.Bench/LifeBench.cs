@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Flow;
-using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Bench;
 
@@ -26,25 +24,20 @@ public class LifeBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        _host = new HeadlessHost();
-        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
-        var result = SolutionPlayer.PlayHeadless(_host, solution, loadLevel: Load);
-        if (!result.Won) throw new InvalidOperationException(result.Message);
+        _host = WonLevel.Play(Level, Load);
         // Let the clean-up and the lights' tweens settle, and the herd spread and walk.
         _host.RunFrames(600);
     }
 
-    private bool Load(string level)
+    private bool Load(HeadlessHost host, string level)
     {
-        if (!SceneManager.Boot(_host.Runtime, level).Succeeded) return false;
+        if (!SceneManager.Boot(host.Runtime, level).Succeeded) return false;
         if (Life) return true;
         // The start-up scene hands over to the level a few frames on.
-        _host.RunUntil(() => _host.Runtime.Find("Creatures") != null, 600);
-        var creatures = _host.Runtime.Find("Creatures") ?? throw new InvalidOperationException($"{level} has no Creatures");
-        _host.Runtime.Destroy(creatures);
-        _host.RunFrame();
+        host.RunUntil(() => host.Runtime.Find("Creatures") != null, 600);
+        var creatures = host.Runtime.Find("Creatures") ?? throw new InvalidOperationException($"{level} has no Creatures");
+        host.Runtime.Destroy(creatures);
+        host.RunFrame();
         return true;
     }
 

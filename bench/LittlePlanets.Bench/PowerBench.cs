@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Devices;
-using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Bench;
 
@@ -23,12 +21,7 @@ public class PowerBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        _host = new HeadlessHost();
-        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
-        var result = SolutionPlayer.PlayHeadless(_host, solution);
-        if (!result.Won) throw new InvalidOperationException(result.Message);
+        _host = WonLevel.Play(Level);
         var turbine = _host.Runtime.FindObjectOfType<WindTurbinePowerSource>();
         if (turbine is { IsPowered: false }) throw new InvalidOperationException("the turbine is not generating");
         // Let the tweens of the lights and the rotor's spin-up settle.

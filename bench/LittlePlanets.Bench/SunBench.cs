@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Devices;
-using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Bench;
 
@@ -24,12 +22,7 @@ public class SunBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        _host = new HeadlessHost();
-        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
-        var result = SolutionPlayer.PlayHeadless(_host, solution);
-        if (!result.Won) throw new InvalidOperationException(result.Message);
+        _host = WonLevel.Play(Level);
         // Let the clean-up, the lights' tweens and the panel's turn settle.
         _host.RunFrames(600);
         var beams = _host.Runtime.FindObjectsOfType<LightReflector>().Count(r => r.isBeamOn);

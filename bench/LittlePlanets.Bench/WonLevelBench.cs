@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Content;
-using LittlePlanets.Game.Platform;
 
 namespace LittlePlanets.Bench;
 
@@ -22,12 +20,7 @@ public class WonLevelBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        _host = new HeadlessHost();
-        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
-        var result = SolutionPlayer.PlayHeadless(_host, solution);
-        if (!result.Won) throw new InvalidOperationException(result.Message);
+        _host = WonLevel.Play(Level);
         // Let the clean-up, the lights' tweens and the smoke settle.
         _host.RunFrames(600);
     }

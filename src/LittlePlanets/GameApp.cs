@@ -197,7 +197,13 @@ public static class GameApp
         try
         {
             SceneCatalog.RegisterBuiltIns(runtime);
-            using var host = new DesktopHost(runtime, new DesktopOptions { Width = options.Width, Height = options.Height });
+            // Even steps, as headless: a held key or a wait then covers the same game time however fast the window draws.
+            using var host = new DesktopHost(runtime, new DesktopOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                FixedDeltaSeconds = FixedFrameSeconds,
+            });
             try
             {
                 host.Open();

@@ -111,12 +111,7 @@ internal sealed class DrawRecording
                     Raylib.EndShaderMode();
                     break;
                 case Op.Projection:
-                    Rlgl.Viewport(e.X, e.Y, e.W, e.H);
-                    Rlgl.MatrixMode(MatrixMode.Projection);
-                    Rlgl.PushMatrix();
-                    Rlgl.SetMatrixProjection(e.Matrix);
-                    Rlgl.MatrixMode(MatrixMode.ModelView);
-                    Rlgl.LoadIdentity();
+                    Renderer.BeginCameraMatrices(e.X, e.Y, e.W, e.H, e.Matrix);
                     break;
                 case Op.Stars:
                 {
@@ -158,16 +153,7 @@ internal sealed class DrawRecording
                 }
                 case Op.End:
                     transparent = false;
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.MatrixMode(MatrixMode.Projection);
-                    Rlgl.PopMatrix();
-                    Rlgl.MatrixMode(MatrixMode.ModelView);
-                    Rlgl.LoadIdentity();
-                    Rlgl.DisableDepthTest();
-                    Rlgl.EnableDepthMask();
-                    Rlgl.EnableBackfaceCulling();
-                    Rlgl.SetBlendMode(BlendMode.Alpha);
-                    Rlgl.DisableScissorTest();
+                    Renderer.EndCameraPass();
                     break;
             }
         }

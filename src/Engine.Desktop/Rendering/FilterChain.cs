@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace LittlePlanets.Engine.Desktop;
 
@@ -43,7 +42,7 @@ internal sealed class FilterChain : IDisposable
                     _radial.Set("uCenter", new Vector2(radial.Center.X, 1f - radial.Center.Y));
                     _radial.Set("uStrength", radial.Strength);
                     _radial.Set("uSamples", Math.Clamp(radial.Samples, 2, 64));
-                    Pass(_radial, current, output);
+                    FullScreenPass.Draw(_radial, current, output);
                     break;
                 default:
                     continue;
@@ -61,30 +60,16 @@ internal sealed class FilterChain : IDisposable
         var h = Math.Max(1, height / ds);
         var a = Scratch(10, w, h);
         var b = Scratch(11, w, h);
-        Pass(null, source, a);
+        FullScreenPass.Draw(null, source, a);
         _blur.Set("uTexel", new Vector2(1f / w, 1f / h));
         var iterations = Math.Clamp(f.Iterations, 1, 8);
         for (var i = 0; i < iterations; i++)
         {
             _blur.Set("uOffset", i * f.Strength);
-            Pass(_blur, a, b);
+            FullScreenPass.Draw(_blur, a, b);
             (a, b) = (b, a);
         }
-        Pass(null, a, output);
-    }
-
-    /// <summary>Draws <paramref name="from"/> over the whole of <paramref name="to"/>, replacing it (no blending).</summary>
-    private static void Pass(ShaderProgram? program, RenderTexture2D from, RenderTexture2D to)
-    {
-        Raylib.BeginTextureMode(to);
-        Rlgl.DisableColorBlend();
-        if (program != null) Raylib.BeginShaderMode(program.Shader);
-        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
-            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
-        if (program != null) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+        FullScreenPass.Draw(null, a, output);
     }
 
     public void Dispose()

@@ -419,16 +419,11 @@ public sealed unsafe class Renderer : IDisposable
         }
         if (sky != null) DrawSky(sky, fbH, rect);
 
-        Rlgl.Viewport(rect.X, glY, rect.W, rect.H);
         var aspect = (float)rect.W / rect.H;
         var view = GlMatrices.View(camera);
-        var projection = GlMatrices.Projection(camera, aspect);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        if (Recording is { Armed: true }) Recording.Projection(rect.X, glY, rect.W, rect.H, GlMatrices.ToRaylib(projection));
+        var projection = GlMatrices.ToRaylib(GlMatrices.Projection(camera, aspect));
+        BeginCameraMatrices(rect.X, glY, rect.W, rect.H, projection);
+        if (Recording is { Armed: true }) Recording.Projection(rect.X, glY, rect.W, rect.H, projection);
 
         try
         {
@@ -447,18 +442,38 @@ public sealed unsafe class Renderer : IDisposable
         finally
         {
             if (Recording is { Armed: true }) Recording.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            EndCameraPass();
             Rlgl.Viewport(0, 0, fbW, fbH);
-            Rlgl.DisableScissorTest();
         }
+    }
+
+    /// <summary>Narrows drawing to a camera's viewport and pushes its projection; <see cref="EndCameraPass"/> undoes it.</summary>
+    internal static void BeginCameraMatrices(int x, int glY, int w, int h, Matrix4x4 projection)
+    {
+        Rlgl.Viewport(x, glY, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>
+    /// Flushes a camera's draws, pops its projection and leaves the state 2D drawing expects: no depth
+    /// test, depth writes and back-face culling on, alpha blending, no scissor. The caller restores the viewport.
+    /// </summary>
+    internal static void EndCameraPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>What the camera and the scene add to every surface this pass.</summary>

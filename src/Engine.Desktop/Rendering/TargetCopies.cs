@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace LittlePlanets.Engine.Desktop;
 
@@ -66,11 +65,11 @@ internal sealed class TargetCopies : IDisposable
         if (copy.Prefilter)
         {
             _downsample.Set("uTexel", new Vector2(1f / source.Width, 1f / source.Height));
-            Pass(_downsample, source.Texture, a);
+            FullScreenPass.Draw(_downsample, source.Texture, a);
         }
         else
         {
-            Pass(null, source.Texture, a);
+            FullScreenPass.Draw(null, source.Texture, a);
         }
         var size = material != null && material.HasProperty("_BlurSize") ? material.GetFloat("_BlurSize") : 1f;
         var iterations = Math.Clamp(copy.Iterations, 0, 16);
@@ -79,11 +78,11 @@ internal sealed class TargetCopies : IDisposable
             // Each round reaches a little further, widening the blur faster than repeats alone would.
             var spread = size * (1f + i * 0.5f);
             _gaussian.Set("uStep", new Vector2(spread / w, 0f));
-            Pass(_gaussian, a, b);
+            FullScreenPass.Draw(_gaussian, a, b);
             _gaussian.Set("uStep", new Vector2(0f, spread / h));
-            Pass(_gaussian, b, a);
+            FullScreenPass.Draw(_gaussian, b, a);
         }
-        Pass(null, a, destination.Texture);
+        FullScreenPass.Draw(null, a, destination.Texture);
     }
 
     private RenderTexture2D Scratch(int slot, int width, int height)
@@ -92,20 +91,6 @@ internal sealed class TargetCopies : IDisposable
         if (t == null) _scratch[slot] = t = new NativeTarget(width, height);
         else if (t.Width != width || t.Height != height) t.Resize(width, height);
         return t.Texture;
-    }
-
-    /// <summary>Draws <paramref name="from"/> over the whole of <paramref name="to"/>, replacing it.</summary>
-    private static void Pass(ShaderProgram? program, RenderTexture2D from, RenderTexture2D to)
-    {
-        Raylib.BeginTextureMode(to);
-        Rlgl.DisableColorBlend();
-        if (program != null) Raylib.BeginShaderMode(program.Shader);
-        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
-            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
-        if (program != null) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
     }
 
     public void Dispose()

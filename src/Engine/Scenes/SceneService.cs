@@ -107,28 +107,16 @@ public sealed class SceneService : EngineSystem
             op.State = SceneLoadOperation.Stage.Building;
             return true;
         }
-        string? yaml = null;
-        string display;
-        string? path = null;
-        if (_textScenes.TryGetValue(name, out var text))
+        if (!_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem)
         {
-            yaml = text.Yaml;
-            display = text.Source;
+            Fail(op, [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)]);
+            return false;
         }
-        else
+        var (yaml, path, display) = Source(name);
+        if (path != null && !File.Exists(path))
         {
-            if (Content.NameProblem(name, "scene") is { } problem)
-            {
-                Fail(op, [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)]);
-                return false;
-            }
-            path = Content.ScenePath(name);
-            display = Content.DisplayPath(path);
-            if (!File.Exists(path))
-            {
-                Fail(op, [new SceneError(display, 0, $"no scene named '{name}'")]);
-                return false;
-            }
+            Fail(op, [new SceneError(display, 0, $"no scene named '{name}'")]);
+            return false;
         }
         op.DisplayName = display;
         op.SourcePath = path;
@@ -150,23 +138,17 @@ public sealed class SceneService : EngineSystem
     /// </summary>
     public IReadOnlyList<SceneObject> BuildDetached(string name, out IReadOnlyList<SceneError> errors)
     {
-        string? yaml = null;
-        string display;
-        string? path = null;
-        if (_textScenes.TryGetValue(name, out var text))
+        // The same name rule as a load: a scene is named, never reached by a path.
+        if (!_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem)
         {
-            yaml = text.Yaml;
-            display = text.Source;
+            errors = [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)];
+            return [];
         }
-        else
+        var (yaml, path, display) = Source(name);
+        if (path != null && (_codeScenes.ContainsKey(name) || !File.Exists(path)))
         {
-            path = Content.ScenePath(name);
-            display = Content.DisplayPath(path);
-            if (_codeScenes.ContainsKey(name) || !File.Exists(path))
-            {
-                errors = [new SceneError(display, 0, $"no scene file named '{name}'")];
-                return [];
-            }
+            errors = [new SceneError(display, 0, $"no scene file named '{name}'")];
+            return [];
         }
         var read = Read(path, yaml, display);
         if (read.Errors.Count > 0 || read.Root == null)
@@ -179,6 +161,14 @@ public sealed class SceneService : EngineSystem
         foreach (var _ in steps) { }
         errors = found;
         return found.Count > 0 ? [] : builder.Roots.ToArray();
+    }
+
+    /// <summary>Where a scene's text comes from: its registered text (no path), else its file in the scenes folder, which may not exist.</summary>
+    private (string? Yaml, string? Path, string Display) Source(string name)
+    {
+        if (_textScenes.TryGetValue(name, out var text)) return (text.Yaml, null, text.Source);
+        var path = Content.ScenePath(name);
+        return (null, path, Content.DisplayPath(path));
     }
 
     /// <summary>Reads and parses a scene's text (from the file when <paramref name="yaml"/> is null), as every load does; content checks read files through it too.</summary>

@@ -30,4 +30,6 @@ public interface IKeyWorked
     bool KeyStep(int direction);
     /// <summary>Works it once; false if it takes no press now.</summary>
     bool KeyPress();
+    /// <summary>Left and Right (or the right stick) as held this frame, -1 to 1, 0 once let go: a car drives while held.</summary>
+    void KeyHold(float lean) { }
 }

@@ -19,12 +19,7 @@ public class LightReflectorPowerSource : SolarSpearPowerSource
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!_layerTaken)
-        {
-            StartLayer = Object.Layer;
-            _layerTaken = true;
-        }
-        if (!HasAnyPowerOutputs()) Object.Layer = CarriedLayer;
+        BeamTargetLayer.Enabled(this, ref StartLayer, ref _layerTaken, CarriedLayer);
     }
 
     protected override void OnStart()
@@ -44,13 +39,13 @@ public class LightReflectorPowerSource : SolarSpearPowerSource
     public override void OnItemPlaced()
     {
         base.OnItemPlaced();
-        if (HasAnyPowerOutputs()) Object.Layer = StartLayer;
+        BeamTargetLayer.Placed(this, StartLayer);
     }
 
     public override void OnItemPickedUp()
     {
         base.OnItemPickedUp();
-        Object.Layer = CarriedLayer;
+        BeamTargetLayer.PickedUp(this, CarriedLayer);
     }
 
     public override void OnPoweredOn()

@@ -20,13 +20,7 @@ public class SuperSolarSpearPowerSource : ItemPowerSource
     protected override void OnEnable()
     {
         base.OnEnable();
-        // Once: enabled again while carried, the object's layer is the carried one.
-        if (!_layerTaken)
-        {
-            StartLayer = Object.Layer;
-            _layerTaken = true;
-        }
-        if (!HasAnyPowerOutputs()) Object.Layer = CarriedLayer;
+        BeamTargetLayer.Enabled(this, ref StartLayer, ref _layerTaken, CarriedLayer);
     }
 
     protected override void OnStart()
@@ -58,17 +52,16 @@ public class SuperSolarSpearPowerSource : ItemPowerSource
 
     public override bool ShouldPowerOnPlacement() => HasAnyPowerOutputs() && IsPowered;
 
-    /// <summary>On a socket that feeds something it becomes a beam target again; on a shelf it stays idle.</summary>
     public override void OnItemPlaced()
     {
         base.OnItemPlaced();
-        if (HasAnyPowerOutputs()) Object.Layer = StartLayer;
+        BeamTargetLayer.Placed(this, StartLayer);
     }
 
     public override void OnItemPickedUp()
     {
         base.OnItemPickedUp();
-        Object.Layer = CarriedLayer;
+        BeamTargetLayer.PickedUp(this, CarriedLayer);
     }
 
     private SuperSolarSpear? SpearItem => Spear ??= GetComponent<SuperSolarSpear>();

@@ -32,6 +32,7 @@ public sealed class LevelInput : Component
     private bool _cycled;
     private bool _stickLeaned;
     private readonly List<IKeyWorked> _devices = new();
+    private IKeyWorked? _held;
 
     /// <summary>The node Enter would send Teo to, or none.</summary>
     public NavNode? Focus { get; private set; }
@@ -56,6 +57,7 @@ public sealed class LevelInput : Component
         var traverser = player?.NodePathTraverser;
         if (level == null || player == null || traverser == null || level.isWon)
         {
+            LetGoOfDevice();
             ShowRing(false);
             return;
         }
@@ -75,6 +77,7 @@ public sealed class LevelInput : Component
             if (Pressed(pad, GamepadButton.DPadUp)) ui.MoveFocus(-1);
             if (Pressed(pad, GamepadButton.DPadDown)) ui.MoveFocus(1);
             PressFocusedWidget(pad);
+            LetGoOfDevice();
             ShowRing(false);
             return;
         }
@@ -84,8 +87,8 @@ public sealed class LevelInput : Component
 
         var device = input.LastDevice != InputDevice.Pointer ? DeviceBeside(Focus) : null;
         var stepping = device is { TakesSteps: true };
-        if (stepping) StepDevice(input, pad, device!);
-        Turn(input, pad, level, sideways: !stepping);
+        StepDevice(input, pad, stepping ? device : null);
+        Turn(input, pad, level, player, sideways: !stepping);
         var step = StepAsked(input, pad);
         var cycle = CycleAsked(input, pad);
         if (step != Vector2.Zero || cycle != 0)
@@ -103,7 +106,7 @@ public sealed class LevelInput : Component
             SetFocus(cycled);
             // A node round the back comes to the front, so the ring is seen wherever it went.
             _cycled = true;
-            if (!Visible(cycled)) level.world?.GetComponent<ArcballRotation>()?.RotateWorldToTarget(cycled.Object);
+            if (!Visible(cycled)) ArcballOf(cycled.Transform, level)?.RotateWorldToTarget(cycled.Object);
         }
         // A cycled focus stays put while the planet turns it into view; one chosen by the screen goes when it is out of sight.
         if (!(_cycled && Focus != null && GenericNode.Exists(Focus) && Focus.Object.ActiveInHierarchy) && !Visible(Focus)) SetFocus(null);
@@ -183,8 +186,17 @@ public sealed class LevelInput : Component
         return best;
     }
 
-    private void StepDevice(Engine.Input input, Gamepad? pad, IKeyWorked device)
+    private void StepDevice(Engine.Input input, Gamepad? pad, IKeyWorked? device)
     {
+        // A device the focus left, or that stopped taking steps, is let go of.
+        if (_held != device) LetGoOfDevice();
+        _held = device;
+        if (device == null) return;
+        var hold = (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f);
+        var rightX = pad?.GetAxis(GamepadAxis.RightX) ?? 0f;
+        if (MathF.Abs(rightX) > StickThreshold) hold += rightX;
+        device.KeyHold(Math.Clamp(hold, -1f, 1f));
+
         var dir = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
         // The right stick steps once per lean, not once a frame.
         var lean = pad?.GetAxis(GamepadAxis.RightX) ?? 0f;
@@ -194,7 +206,13 @@ public sealed class LevelInput : Component
         if (dir != 0) device.KeyStep(Math.Sign(dir));
     }
 
-    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, bool sideways)
+    private void LetGoOfDevice()
+    {
+        if (_held is Component { IsDestroyed: false }) _held.KeyHold(0f);
+        _held = null;
+    }
+
+    private void Turn(Engine.Input input, Gamepad? pad, LevelManager level, Player player, bool sideways)
     {
         var ui = Runtime.UI;
         // A focused slider takes the arrows itself.
@@ -211,9 +229,13 @@ public sealed class LevelInput : Component
         }
         if (dir == Vector2.Zero) return;
         if (dir.Length() > 1f) dir = Vector2.Normalize(dir);
-        var arcball = level.world?.GetComponent<ArcballRotation>();
+        // The planet the ring is on, else Teo's: on a level of two planets the keys turn the one in play.
+        var arcball = ArcballOf(Focus != null ? Focus.Transform : player.World?.Transform, level);
         arcball?.KeyTurn(dir * TurnPixelsPerSecond * Time.UnscaledDeltaTime);
     }
+
+    private static ArcballRotation? ArcballOf(Transform? on, LevelManager level) =>
+        LevelManager.WorldOf(on)?.GetComponent<ArcballRotation>() ?? level.world?.GetComponent<ArcballRotation>();
 
     private static Vector2 StepAsked(Engine.Input input, Gamepad? pad)
     {

@@ -106,13 +106,12 @@ public sealed class ArcballRotation : Component, IRotationLock
 
     /// <summary>
     /// Turns the planet as a drag of <paramref name="screenDelta"/> pixels across the middle of
-    /// the screen would, for keys and sticks; it coasts to a stop once they let go.
+    /// the planet would, for keys and sticks; it coasts to a stop once they let go.
     /// </summary>
     public void KeyTurn(Vector2 screenDelta)
     {
         if (screenDelta == Vector2.Zero || bLockRotation) return;
-        var screen = Runtime.Screen;
-        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        var centre = ScreenCentre();
         var from = getDragLocationVector(centre.X, centre.Y);
         var to = getDragLocationVector(centre.X + screenDelta.X, centre.Y + screenDelta.Y);
         StopAllRoutines();
@@ -165,15 +164,43 @@ public sealed class ArcballRotation : Component, IRotationLock
         AngularSpeed = speed;
     }
 
-    /// <summary>The screen point taken into the world in front of the camera, stretched, relative to the planet.</summary>
+    /// <summary>
+    /// The screen point taken into the world in front of the camera, stretched, relative to the planet.
+    /// It is measured as if the camera looked straight at this planet: the depth is taken along the
+    /// line of sight to it and the stretch spreads the point away from that line, so a planet off the
+    /// screen's centre has its arcball on its own centre, like one in the middle of the screen.
+    /// </summary>
     public Vector3 getDragLocationVector(float x, float y)
     {
         var camera = Camera.MainOf(Runtime);
         if (camera == null) return Vector3.Zero;
-        var p = camera.ScreenToWorldPoint(new Vector3(x, y, TouchWorldPositionDepth));
-        p.X *= TouchWorldPositionStretchFactor;
-        p.Y *= TouchWorldPositionStretchFactor;
-        return p - Transform.Position;
+        var planet = Transform.Position;
+        var ray = camera.ScreenPointToRay(new Vector2(x, y));
+        var sight = LineOfSight(camera);
+        var cos = Vector3.Dot(ray.Direction, sight);
+        var p = ray.GetPoint(cos <= 1e-6f ? TouchWorldPositionDepth : TouchWorldPositionDepth / cos);
+        // Only the part across the line of sight is stretched; for a planet straight ahead that is world x and y.
+        var across = p - (ray.Origin + sight * TouchWorldPositionDepth);
+        across -= sight * Vector3.Dot(across, sight);
+        return p + across * (TouchWorldPositionStretchFactor - 1f) - planet;
+    }
+
+    /// <summary>From the camera to the planet; the camera's own forward when the planet is at the camera or behind it.</summary>
+    private Vector3 LineOfSight(Camera camera)
+    {
+        var forward = camera.Transform.Forward;
+        var to = Transform.Position - camera.Transform.Position;
+        return Vector3.Dot(to, forward) > 1e-4f ? Vector3.Normalize(to) : forward;
+    }
+
+    /// <summary>Where the planet's centre shows on screen; the screen's middle when it is behind the camera.</summary>
+    private Vector2 ScreenCentre()
+    {
+        var camera = Camera.MainOf(Runtime);
+        var at = camera?.WorldToScreenPoint(Transform.Position);
+        if (at is { Z: > 1e-4f } p) return new Vector2(p.X, p.Y);
+        var screen = Runtime.Screen;
+        return new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
     }
 
     /// <summary>Degrees per second, clamped to 0..2000: a turn in the negative sense reads 0.</summary>
@@ -198,6 +225,12 @@ public sealed class ArcballRotation : Component, IRotationLock
     public void RotateWorldToTarget(SceneObject? Target)
     {
         if (Target == null) return;
+        // Turning this planet never brings round what another planet carries: it would spin without end.
+        if (!Target.Transform.IsChildOf(Transform))
+        {
+            Log.Warning($"'{Name}' cannot turn '{Target.Name}' into view: it is not on this planet.", Object);
+            return;
+        }
         StopAllRoutines();
         StartRoutine(RotateWorld(Target));
     }
@@ -218,8 +251,12 @@ public sealed class ArcballRotation : Component, IRotationLock
         }
     }
 
-    private float RemainingAngle(SceneObject target, Vector3 axis) =>
-        MathF.Abs(AngleAroundAxis(MathX.NormalizeSafe(CamTarget), MathX.NormalizeSafe(target.Transform.Position), axis));
+    // Seen from the planet's centre: from anywhere else a planet away from the origin never brings the target round.
+    private float RemainingAngle(SceneObject target, Vector3 axis)
+    {
+        var planet = Transform.Position;
+        return MathF.Abs(AngleAroundAxis(MathX.NormalizeSafe(CamTarget - planet), MathX.NormalizeSafe(target.Transform.Position - planet), axis));
+    }
 
     /// <summary>Turns about a world axis through the object's own pivot.</summary>
     internal static void Turn(Transform t, Vector3 axis, float degrees)

@@ -344,5 +344,9 @@ public sealed class SceneDataTests : IDisposable
         Assert.False(_host.Runtime.Scenes.Exists(name));
         Assert.Contains(op.Errors, e => e.Message.Contains($"'{name}' is not a scene name"));
         Assert.Null(_host.Runtime.Find("/Escaped"));
+
+        // A detached build (how one scene copies parts of another) keeps to the same rule.
+        Assert.Empty(_host.Runtime.Scenes.BuildDetached(name, out var errors));
+        Assert.Contains(errors, e => e.Message.Contains($"'{name}' is not a scene name"));
     }
 }

@@ -43,6 +43,7 @@ public sealed class LevelSolutionTests : IDisposable
     [InlineData("Level01")]
     [InlineData("Level02")]
     [InlineData("Level06")]
+    [InlineData("Bonus01")]
     public void The_keyboard_solution_wins_the_level_with_keys_alone(string level)
     {
         var solution = Solution.Load(level, out var problem, keys: true);

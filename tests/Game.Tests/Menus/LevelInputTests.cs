@@ -8,6 +8,7 @@ using LittlePlanets.Game.Flow;
 using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Tutorial;
+using LittlePlanets.Game.Vehicles;
 namespace LittlePlanets.Game.Tests.Menus;
 
 /// <summary>A level played with keys alone: the focus that Q and E step through the nodes, and prompts worded for the device in hand.</summary>
@@ -130,6 +131,41 @@ public sealed class LevelInputTests : IDisposable
         Assert.Same(teoAt, LevelManager.Inst.PlayerInst!.CurrentNodeStoppedAt());
     }
 
+    [Fact]
+    public void On_twin_planets_the_keys_turn_the_planet_teo_is_on()
+    {
+        using var host = new HeadlessHost(dataFolder: _data);
+        host.Runtime.Screen.SetSize(540, 960);
+        // Across the pad to the south twin.
+        var solution = Solution.Parse("level: Level12\ntimeout: 0\nsteps:\n  - tap PadN\n  - wait 9\n", "cross.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
+        host.Runtime.Input.Backend = host.Script;
+        host.RunFrame();
+        var player = LevelManager.Inst!.PlayerInst!;
+        Assert.Equal("South", player.World?.Name);
+        var north = host.Runtime.Find("/Level12/North")!.Transform;
+        var south = host.Runtime.Find("/Level12/South")!.Transform;
+        var (northAt, southAt) = (north.Rotation, south.Rotation);
+
+        host.KeyDown(Key.Right);
+        host.RunSeconds(0.5);
+        host.KeyUp(Key.Right);
+        host.RunFrame();
+        Assert.Equal("South", Keys(host).Focus is { } f ? LevelManager.WorldOf(f.Transform)?.Name : null);
+        Assert.True(MathX.Angle(southAt, south.Rotation) > 5f, $"the south planet turned {MathX.Angle(southAt, south.Rotation):0.0} degrees");
+        Assert.True(MathX.Angle(northAt, north.Rotation) < 0.5f, $"the north planet turned {MathX.Angle(northAt, north.Rotation):0.0} degrees");
+
+        // Q and E bring a node round the back of Teo's planet to the front; the other twin stays put.
+        (northAt, southAt) = (north.Rotation, south.Rotation);
+        for (var i = 0; i < 6; i++)
+        {
+            host.PressKey(Key.E);
+            host.RunSeconds(1.5);
+        }
+        Assert.True(MathX.Angle(northAt, north.Rotation) < 0.5f, $"the north planet turned {MathX.Angle(northAt, north.Rotation):0.0} degrees");
+    }
+
     /// <summary>How a device shows it was worked: a count that goes up by one per press that took.</summary>
     public static TheoryData<string, string, string, float> PressedDevices => new()
     {
@@ -184,6 +220,111 @@ public sealed class LevelInputTests : IDisposable
         Assert.True(host.RunUntil(() => player.CurrentNodeStoppedAt() == there, TimeSpan.FromSeconds(10)), $"Teo did not walk to {there?.Object.Name}");
         host.RunUntil(() => false, TimeSpan.FromSeconds(delay + 0.2f));
         Assert.Equal(before + 1, Worked());
+    }
+
+    /// <summary>The hand on the car, and how its prompt tells that hand to drive it.</summary>
+    public static TheoryData<string, string> CarHands => new()
+    {
+        { "keys", "hold Left or Right" },
+        { "right stick", "push the right stick" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarHands))]
+    public void A_drag_car_drives_while_right_is_held_beside_it_and_stops_when_let_go_or_the_focus_leaves(string hand, string told)
+    {
+        using var host = new HeadlessHost(dataFolder: _data);
+        host.Runtime.Screen.SetSize(540, 960);
+        // Teo fetches the cube; then the keys or the pad send him to set it in the car's seat.
+        var solution = Solution.Parse("level: Bonus01\ntimeout: 0\nsteps:\n  - tap CubeShelf\n  - wait 4\n  - wait 1\n", "walk.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        var walked = SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
+        Assert.True(walked.FailedStep == solution!.Steps[^1], walked.Message);
+        host.Script.MousePosition = host.Runtime.Input.MousePosition;
+        host.Runtime.Input.Backend = host.Script;
+        host.RunFrame();
+        var car = host.Runtime.FindObjectOfType<Car>()!;
+        var drag = car.GetComponent<DragCarController>()!;
+        var seat = host.Runtime.Find("Seat")!.GetComponent<NavNode>()!;
+        void Lean(bool on)
+        {
+            if (hand == "keys")
+            {
+                if (on) host.KeyDown(Key.Right);
+                else host.KeyUp(Key.Right);
+            }
+            else host.Script.SetGamepadAxis(0, GamepadAxis.RightX, on ? 1f : 0f);
+        }
+        void Press(Key key, GamepadButton button)
+        {
+            if (hand == "keys")
+            {
+                host.PressKey(key);
+                return;
+            }
+            host.Script.SetGamepadButton(0, button, true);
+            host.RunFrame();
+            host.Script.SetGamepadButton(0, button, false);
+            host.RunFrame();
+        }
+        void Cycle() => Press(Key.E, GamepadButton.North);
+        for (var i = 0; i < 12 && Keys(host).Focus != seat; i++) Cycle();
+        Assert.Same(seat, Keys(host).Focus);
+        Press(Key.Enter, GamepadButton.South);
+        Assert.True(host.RunUntil(() => car.IsPowered && LevelManager.Inst!.PlayerInst!.CurrentNodeStoppedAt() == seat, TimeSpan.FromSeconds(10)), "Teo never set the cube in the seat");
+        Assert.Same(seat, Keys(host).Focus);
+        // The car's prompt names what this hand does, not a drag.
+        string Words() => host.Runtime.FindObjectOfType<TutorialDialog>()?.FullSizeTextLabel?.Text ?? "";
+        Assert.True(host.RunUntil(() => Words().Contains("drag car", StringComparison.Ordinal), 300), $"no car prompt: '{Words()}'");
+        Assert.Contains(told, Words());
+        Assert.DoesNotContain("drag it", Words());
+        var world = LevelManager.Inst!.world!.Transform;
+        var turn = world.Rotation;
+        var start = car.GetSplinePosition();
+
+        // Held, it drives east along the road at no more than its top speed, and the planet stays put.
+        Lean(true);
+        host.RunFrame();
+        var last = car.GetSplinePosition();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            host.RunFrame();
+            var at = car.GetSplinePosition();
+            Assert.InRange(at - last, 0.5f * drag.MaxSpeed * (float)host.FrameTime, drag.MaxSpeed * (float)host.FrameTime + 1e-4f);
+            last = at;
+        }
+        Assert.True(car.IsMoving());
+        Assert.Equal(turn, world.Rotation);
+        // The road's east end lies to the right on screen, where the car went.
+        var camera = GameCamera.Main(host.Runtime)!;
+        var road = car.carPath!;
+        Assert.True(camera.WorldToScreenPoint(road.GetPositionOnSpline(last)).X > camera.WorldToScreenPoint(road.GetPositionOnSpline(start)).X);
+
+        // Let go: it stops at once.
+        Lean(false);
+        host.RunFrame();
+        Assert.False(car.IsMoving());
+        var stopped = car.GetSplinePosition();
+        host.RunFrames(30);
+        Assert.Equal(stopped, car.GetSplinePosition(), 4);
+
+        // Held again, then the ring stepped off to a node out of the car's reach: the car is let go.
+        Lean(true);
+        host.RunFrames(5);
+        Assert.True(car.IsMoving());
+        // Mid-road the seat links to no stop, so the ring steps by the screen, down and across.
+        bool OutOfReach() => Keys(host).Focus is { } f && Vector3.Distance(f.Transform.Position, car.Transform.Position) > Keys(host).DeviceReach;
+        for (var i = 0; i < 8 && !OutOfReach(); i++)
+        {
+            if (i % 2 == 0) Press(Key.S, GamepadButton.DPadDown);
+            else Press(Key.D, GamepadButton.DPadRight);
+        }
+        Assert.True(OutOfReach(), $"the ring stayed beside the car, on {Keys(host).Focus?.Object.Name}");
+        Assert.False(car.IsMoving());
+        var leftAt = car.GetSplinePosition();
+        host.RunFrames(30);
+        Assert.Equal(leftAt, car.GetSplinePosition(), 4);
+        Lean(false);
     }
 
     [Fact]

@@ -214,6 +214,99 @@ public sealed class ArcballRotationTests : IDisposable
         Assert.Equal(cancelled, Turn);
     }
 
+    /// <summary>A small drag across where the planet shows, by touch or by keys.</summary>
+    private void TurnAcross(Vector2 centre, Vector2 delta, bool byKeys)
+    {
+        if (byKeys) _arcball.KeyTurn(delta);
+        else
+        {
+            Start(centre);
+            Drag(centre + delta);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 6f, false)]
+    [InlineData(4f, -6f, false)]
+    [InlineData(0f, 6f, true)]
+    [InlineData(4f, -6f, true)]
+    public void A_planet_anywhere_on_screen_turns_about_its_own_centre_as_seen(float x, float y, bool byKeys)
+    {
+        _level.World.Transform.Position = new Vector3(x, y, 0);
+        var sight = Vector3.Normalize(_level.World.Transform.Position - _level.Camera.Transform.Position);
+        var centre = _level.ScreenPoint(_level.World.Transform.Position);
+
+        // The arcball's pole, where a drag turns the face without tilting it, is the planet's own centre.
+        var pole = Vector3.Normalize(_arcball.getDragLocationVector(centre.X, centre.Y));
+        if (!byKeys) Assert.True(MathX.Angle(-sight, pole) < 0.01f, $"pole {pole} is off the line of sight {sight}");
+
+        foreach (var delta in new[] { new Vector2(40, 0), new Vector2(0, 40) })
+        {
+            TurnAcross(centre, delta, byKeys);
+            var axis = Vector3.Normalize(_arcball.RotationAxis);
+            // Square to the line of sight and to the drag: the face turns straight along the finger.
+            Assert.Equal(0f, Vector3.Dot(axis, sight), 3);
+            // Perspective shears the view of a planet off both axes a little: within 5 degrees.
+            var screenAxis = _level.ScreenPoint(_level.World.Transform.Position + axis) - centre;
+            var skew = Vector2.Dot(Vector2.Normalize(screenAxis), Vector2.Normalize(delta));
+            Assert.True(MathF.Abs(skew) < 0.09f, $"{delta} turns about {axis}, {MathF.Acos(skew) * MathX.Rad2Deg} degrees from it on screen");
+            Assert.True(_arcball.AngularSpeed > 0.5f, $"{delta} turned only {_arcball.AngularSpeed}");
+            End();
+            _arcball.LockRotation = true;
+            _arcball.LockRotation = false;
+        }
+    }
+
+    [Fact]
+    public void A_planet_centred_before_the_camera_takes_touches_in_world_x_and_y_stretched()
+    {
+        // A quarter in from the top right corner, 10 in front of the camera at (0, 0, -20), 60 degrees high.
+        var tan = MathF.Tan(30f * MathX.Deg2Rad);
+        var expected = new Vector3(2f * 10f * 0.5f * tan * 1080f / 1920f, 2f * 10f * 0.5f * tan, -10f);
+        var v = _arcball.getDragLocationVector(810, 480);
+        Assert.True(Vector3.Distance(expected, v) < 1e-4f, $"{v} instead of {expected}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, -6f)]
+    [InlineData(5f, 6f)]
+    public void A_turn_to_target_settles_on_a_planet_away_from_the_origin(float x, float y)
+    {
+        var planet = new Vector3(x, y, 0);
+        _level.World.Transform.Position = planet;
+        var target = new SceneObject("House");
+        target.Transform.SetParent(_level.World.Transform);
+        target.Transform.Position = planet + new Vector3(5, 0, 0);
+
+        _arcball.RotateWorldToTarget(target);
+        _level.Seconds(4);
+        var settled = Turn;
+        _level.Frames(30);
+
+        Assert.Equal(settled, Turn);
+        var wanted = Vector3.Normalize(_arcball.CamTarget - planet);
+        Assert.True(MathX.Angle(wanted, Vector3.Normalize(target.Transform.Position - planet)) <= 1.01f);
+    }
+
+    [Fact]
+    public void A_turn_to_target_for_something_the_planet_does_not_carry_is_refused_rather_than_chased()
+    {
+        var twin = new SceneObject("Twin");
+        twin.Transform.SetParent(_level.Root.Transform);
+        var house = new SceneObject("House");
+        house.Transform.SetParent(twin.Transform);
+        house.Transform.Position = new Vector3(5, -12, 0);
+        using var log = new LogLines();
+
+        _arcball.RotateWorldToTarget(house);
+        _level.Seconds(1);
+
+        Assert.Equal(Quaternion.Identity, Turn);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("House"));
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 0, 1, 0, 0, 0, 1, 90)]
     [InlineData(0, 1, 0, 1, 0, 0, 0, 0, 1, -90)]

@@ -1,5 +1,6 @@
 using LittlePlanets.Engine;
 using LittlePlanets.Game.Content;
+using LittlePlanets.Game.Core;
 using LittlePlanets.Game.Menus;
 using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Power;
@@ -31,9 +32,15 @@ internal sealed class PromptWatcher : Component
         var current = Manager?.CurrentPrompt;
         if (current == null || current == _last) return;
         _last = current;
+        // A prompt without words (one that waits for the win) shows no card.
+        if (string.IsNullOrEmpty(current.DialogText)) return;
         Started.Add(current.Name);
         Texts.Add(current.DialogText);
+        if (current is NextLevelPrompt && LevelManager.Inst?.isWon != true) EarlyGoOn = $"'{current.DialogText}' came up before the level was won";
     }
+
+    /// <summary>The closing card spoke before the win.</summary>
+    public string? EarlyGoOn;
 }
 
 /// <summary>The tutorials of the first levels, played along with each level's recorded solution.</summary>
@@ -55,6 +62,9 @@ public sealed class LevelTutorialTests : IDisposable
     [InlineData("Level03", new[] { "FetchTurbine", "FaceTheWind", "PowerTravels", "GoOn" }, new[] { "World" })]
     [InlineData("Level04", new[] { "OpenGate", "TakeBattery", "LightHouseB", "TurnFan", "LastHouse", "GoOn" }, new[] { "World" })]
     [InlineData("Level06", new[] { "FetchCube", "PowerKnob", "Knob", "GoOn" }, new[] { "World", "CubeShelf" })]
+    // The pump's prompt ends with one house still dark; the drag car's can end as the car passes its stop.
+    [InlineData("Level08", new[] { "FetchPump", "PlacePump", "Pump", "GoOn" }, new[] { "World" })]
+    [InlineData("Bonus01", new[] { "FetchCube", "FuelCar", "DragCar", "GoOn" }, new[] { "World" })]
     public void TheTutorialFollowsThePlayerThroughTheSolutionAndLetsEverythingGo(string level, string[] prompts, string[] locked)
     {
         var load = _host.LoadScene(level);
@@ -71,6 +81,7 @@ public sealed class LevelTutorialTests : IDisposable
 
         Assert.Equal(prompts, watcher.Started);
         Assert.Empty(watcher.EmptyCards);
+        Assert.Null(watcher.EarlyGoOn);
         Assert.All(watcher.Texts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
         Assert.Equal(prompts[^1], watcher.Manager!.CurrentPrompt?.Name);
         foreach (var name in locked)

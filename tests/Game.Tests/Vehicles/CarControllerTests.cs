@@ -264,35 +264,48 @@ public sealed class CarControllerTests : IDisposable
 
     private Vector2 ScreenAt(float t) => _level.ScreenPoint(Road(t));
 
-    [Fact]
-    public void A_drag_car_follows_the_first_finger_along_its_road_and_stops_at_the_ends()
+    /// <summary>A powered drag car standing at <paramref name="standsAt"/>, the level started.</summary>
+    private DragCarController PoweredDragCar(float standsAt)
     {
-        var drag = Build<DragCarController>(0.5f);
+        var drag = Build<DragCarController>(standsAt);
         Start();
         _car.TurnOnPower(_car);
         _level.Frames(2);
+        return drag;
+    }
+
+    private void Press(DragCarController drag, int finger, float at) =>
+        drag.OnDragStart(new DragStartInfo { FingerId = finger, ScreenPosition = ScreenAt(at) });
+
+    private void Slide(DragCarController drag, int finger, float to) =>
+        drag.OnDrag(new DragInfo { FingerId = finger, ScreenPosition = ScreenAt(to) });
+
+    [Fact]
+    public void A_drag_car_follows_the_first_finger_along_its_road_and_stops_at_the_ends()
+    {
+        var drag = PoweredDragCar(0.5f);
 
         // A second finger and a tutorial hold never move it.
-        drag.OnDragStart(new DragStartInfo { FingerId = 1, ScreenPosition = ScreenAt(0.5f) });
-        drag.OnDrag(new DragInfo { FingerId = 1, ScreenPosition = ScreenAt(0.8f) });
+        Press(drag, 1, 0.5f);
+        Slide(drag, 1, 0.8f);
         drag.OnTutorialLock();
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.5f) });
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.8f) });
+        Press(drag, 0, 0.5f);
+        Slide(drag, 0, 0.8f);
         Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
         Assert.False(_car.IsMoving());
 
         drag.OnTutorialUnlock();
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.5f) });
+        Press(drag, 0, 0.5f);
         foreach (var (finger, expected) in new[] { (0.8f, 0.8f), (0.3f, 0.3f), (1.4f, 1f), (-0.5f, 0f) })
         {
-            drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(finger) });
+            Slide(drag, 0, finger);
             _level.Seconds(1.5);
             Assert.Equal(expected, _car.GetSplinePosition(), 2);
             Assert.True(_car.IsMoving());
         }
         drag.OnDragEnd(new DragEndInfo { FingerId = 0 });
         Assert.False(_car.IsMoving());
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.6f) });
+        Slide(drag, 0, 0.6f);
         _level.Frames(30);
         Assert.Equal(0f, _car.GetSplinePosition(), 2);
     }
@@ -300,14 +313,11 @@ public sealed class CarControllerTests : IDisposable
     [Fact]
     public void A_drag_car_drives_after_a_leaping_finger_and_on_to_its_last_point_once_let_go()
     {
-        var drag = Build<DragCarController>(0.25f);
-        Start();
-        _car.TurnOnPower(_car);
-        _level.Frames(2);
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.25f) });
+        var drag = PoweredDragCar(0.25f);
+        Press(drag, 0, 0.25f);
 
         // The finger's nearest point leaps along the road in one frame; the car does not.
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
+        Slide(drag, 0, 0.71f);
         var last = _car.GetSplinePosition();
         for (var frame = 0; frame < 10; frame++)
         {
@@ -327,14 +337,103 @@ public sealed class CarControllerTests : IDisposable
         Assert.False(drag.IsDriving);
 
         // Power lost on the way stops it where it is.
-        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(0.71f) });
-        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        Press(drag, 0, 0.71f);
+        Slide(drag, 0, 0.2f);
         _level.Frames(5);
         _car.TurnOffPower();
         _level.Frames(10);
         var held = _car.GetSplinePosition();
         Assert.InRange(held, 0.5f, 0.71f);
         Assert.False(_car.IsMoving());
+    }
+
+    // The key as held each frame; the car moves one frame's worth per hold, as the key focus calls it.
+    private void Hold(DragCarController drag, float lean, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            drag.KeyHold(lean);
+            _level.Frames(1);
+        }
+    }
+
+    [Theory]
+    // lean (Right +, Left -, a stick part way), then the share of the top speed the car drives at
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.4f, 0.4f)]
+    public void A_held_key_drives_a_drag_car_the_way_its_road_runs_on_screen_and_letting_go_stops_it(float lean, float share)
+    {
+        var drag = Build<DragCarController>(0.5f);
+        Start();
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        Assert.True(drag.TakesSteps);
+        // Which way the road's parameter runs across the screen: Right must drive the car rightward.
+        var rightward = MathF.Sign(ScreenAt(0.6f).X - ScreenAt(0.4f).X);
+
+        var startX = ScreenAt(_car.GetSplinePosition()).X;
+        var last = _car.GetSplinePosition();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Hold(drag, lean, 1);
+            var at = _car.GetSplinePosition();
+            if (frame > 0) Assert.Equal(share * drag.MaxSpeed / 60f, MathF.Abs(at - last), 3);
+            last = at;
+        }
+        Assert.True(_car.IsMoving());
+        Assert.Equal(MathF.Sign(lean), MathF.Sign(_level.ScreenPoint(_car.Transform.Position).X - startX));
+        Assert.Equal(rightward * MathF.Sign(lean), MathF.Sign(last - 0.5f));
+
+        // Let go: it stops where it stands, with no drive left over.
+        drag.KeyHold(0f);
+        Assert.False(_car.IsMoving());
+        Assert.False(drag.IsDriving);
+        _level.Frames(20);
+        Assert.Equal(last, _car.GetSplinePosition(), 4);
+    }
+
+    [Fact]
+    public void A_held_drag_car_stops_at_a_closed_gate_and_the_end_turns_round_with_the_key_and_yields_to_a_finger()
+    {
+        var gate = Gate("G", 0.7f);
+        var drag = Build<DragCarController>(0.5f, gate);
+        Start();
+        var upward = MathF.Sign(ScreenAt(0.6f).X - ScreenAt(0.4f).X);
+
+        // Without power, and under a tutorial's hold, the keys leave it alone.
+        Assert.False(drag.TakesSteps);
+        Hold(drag, upward, 10);
+        Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
+        Assert.False(_car.IsMoving());
+        _car.TurnOnPower(_car);
+        _level.Frames(2);
+        drag.OnTutorialLock();
+        Assert.False(drag.TakesSteps);
+        Hold(drag, upward, 10);
+        Assert.Equal(0.5f, _car.GetSplinePosition(), 3);
+        drag.OnTutorialUnlock();
+
+        // Held up the road for two seconds: the closed gate holds it at its near edge.
+        Hold(drag, upward, 120);
+        Assert.Equal(0.68f, _car.GetSplinePosition(), 3);
+        Assert.True(_car.IsMoving());
+        gate.IsOpen = true;
+        Hold(drag, upward, 60);
+        Assert.Equal(1f, _car.GetSplinePosition(), 3);
+
+        // The other key pressed as the first is let go, with no frame between: it drives back.
+        Hold(drag, -upward, 20);
+        Assert.True(_car.GetSplinePosition() < 0.8f, $"the car did not turn round ({_car.GetSplinePosition():0.00})");
+
+        // A finger that grabs it while the key is down keeps it when the key is let go.
+        drag.OnDragStart(new DragStartInfo { FingerId = 0, ScreenPosition = ScreenAt(_car.GetSplinePosition()) });
+        drag.KeyHold(0f);
+        drag.OnDrag(new DragInfo { FingerId = 0, ScreenPosition = ScreenAt(0.2f) });
+        _level.Seconds(1.5);
+        Assert.Equal(0.2f, _car.GetSplinePosition(), 2);
+        Assert.True(_car.IsMoving());
     }
 
     [Fact]
