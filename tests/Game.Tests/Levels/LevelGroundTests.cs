@@ -25,7 +25,7 @@ public sealed class LevelGroundTests : IDisposable
 
     public static TheoryData<string> Levels() => new()
     {
-        "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level10", "Level11", "Bonus01",
+        "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08", "Level09", "Level10", "Level11", "Level12", "Bonus01",
     };
 
     /// <summary>Props and clean-up pieces carry their own height, so they can float or sink: by more than this shows.</summary>
@@ -41,7 +41,8 @@ public sealed class LevelGroundTests : IDisposable
         Assert.True(op.Succeeded, string.Join("\n", op.Errors));
         Assert.True(_host.RunUntil(() => LevelManager.Inst?.PlayerInst?.CanMove() == true, 300), $"{level} never let Teo move");
         var faults = new List<string>();
-        var worlds = _host.Runtime.LoadedScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Puzzle>(true)).Select(p => p.Object);
+        // Every planet of the level, the twin Teo does not start on too.
+        var worlds = _host.Runtime.FindAllWithTag("World").Where(w => w.GetComponent<MeshRenderer>()?.Mesh != null);
         foreach (var world in worlds)
         {
             var mesh = world.GetComponent<MeshRenderer>()!.Mesh!;
@@ -85,7 +86,7 @@ public sealed class LevelGroundTests : IDisposable
                 else yield return (child.Object, false);
             }
         }
-        foreach (var group in world.Transform.Children.Where(c => c.Object.Name is "Props" or "CleanUp"))
+        foreach (var group in world.Transform.Children.Where(c => c.Object.Name is "Props" or "CleanUp" or "PowerLines" or "Winds"))
         {
             foreach (var renderer in group.Object.GetComponentsInChildren<MeshRenderer>(true))
             {
