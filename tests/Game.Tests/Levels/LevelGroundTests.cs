@@ -7,9 +7,10 @@ using LittlePlanets.Game.Visual;
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>
-/// What stands on a shipped planet stands on dry land and on the ground: dressing, creatures,
-/// props and the clean-up's saplings and rubbish. The sea is the faces painted water once the
-/// planet is clean, which is what the player sees a tree standing in.
+/// What stands on a shipped planet, on each twin of a pair, stands on dry land and on the ground:
+/// dressing, creatures, props, power poles, windsocks and the clean-up's saplings and rubbish. The
+/// sea is the faces painted water once the planet is clean, which is what the player sees a tree
+/// standing in.
 /// </summary>
 public sealed class LevelGroundTests : IDisposable
 {
@@ -69,7 +70,7 @@ public sealed class LevelGroundTests : IDisposable
     /// <summary>
     /// What a level stands on its planet, and whether it carries its own height: each child of an
     /// object that stands its children on the ground (a flock's birds for a flock), and each piece
-    /// under the props and the clean-up.
+    /// under the props, the power lines, the winds and the clean-up.
     /// </summary>
     private static IEnumerable<(SceneObject Thing, bool OwnHeight)> Placed(SceneObject world)
     {
