@@ -7,9 +7,10 @@ using LittlePlanets.Game.Visual;
 namespace LittlePlanets.Game.Tests.Levels;
 
 /// <summary>
-/// What stands on a shipped planet stands on dry land and on the ground: dressing, creatures,
-/// props and the clean-up's saplings and rubbish. The sea is the faces painted water once the
-/// planet is clean, which is what the player sees a tree standing in.
+/// What stands on a shipped planet, on each twin of a pair, stands on dry land and on the ground:
+/// dressing, creatures, props, power poles, windsocks and the clean-up's saplings and rubbish. The
+/// sea is the faces painted water once the planet is clean, which is what the player sees a tree
+/// standing in.
 /// </summary>
 public sealed class LevelGroundTests : IDisposable
 {
@@ -25,7 +26,7 @@ public sealed class LevelGroundTests : IDisposable
 
     public static TheoryData<string> Levels() => new()
     {
-        "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level10", "Level11", "Bonus01",
+        "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08", "Level09", "Level10", "Level11", "Level12", "Bonus01",
     };
 
     /// <summary>Props and clean-up pieces carry their own height, so they can float or sink: by more than this shows.</summary>
@@ -41,7 +42,8 @@ public sealed class LevelGroundTests : IDisposable
         Assert.True(op.Succeeded, string.Join("\n", op.Errors));
         Assert.True(_host.RunUntil(() => LevelManager.Inst?.PlayerInst?.CanMove() == true, 300), $"{level} never let Teo move");
         var faults = new List<string>();
-        var worlds = _host.Runtime.LoadedScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Puzzle>(true)).Select(p => p.Object);
+        // Every planet of the level, the twin Teo does not start on too.
+        var worlds = _host.Runtime.FindAllWithTag("World").Where(w => w.GetComponent<MeshRenderer>()?.Mesh != null);
         foreach (var world in worlds)
         {
             var mesh = world.GetComponent<MeshRenderer>()!.Mesh!;
@@ -68,7 +70,7 @@ public sealed class LevelGroundTests : IDisposable
     /// <summary>
     /// What a level stands on its planet, and whether it carries its own height: each child of an
     /// object that stands its children on the ground (a flock's birds for a flock), and each piece
-    /// under the props and the clean-up.
+    /// under the props, the power lines, the winds and the clean-up.
     /// </summary>
     private static IEnumerable<(SceneObject Thing, bool OwnHeight)> Placed(SceneObject world)
     {
@@ -85,7 +87,7 @@ public sealed class LevelGroundTests : IDisposable
                 else yield return (child.Object, false);
             }
         }
-        foreach (var group in world.Transform.Children.Where(c => c.Object.Name is "Props" or "CleanUp"))
+        foreach (var group in world.Transform.Children.Where(c => c.Object.Name is "Props" or "CleanUp" or "PowerLines" or "Winds"))
         {
             foreach (var renderer in group.Object.GetComponentsInChildren<MeshRenderer>(true))
             {
