@@ -514,7 +514,7 @@ public sealed partial class AudioEngine : EngineSystem
     public void Stop(uint playingId, float fadeSeconds = 0f)
     {
         if (playingId == 0) return;
-        if (_deferred.Count > 0) _deferred.RemoveAll(d => d.Id == playingId);
+        if (_deferred.Count > 0) DropDeferredId(playingId);
         foreach (var v in _voices)
         {
             if (v.Active && v.Id == playingId) BeginStop(v, fadeSeconds);
@@ -524,7 +524,7 @@ public sealed partial class AudioEngine : EngineSystem
     /// <summary>Stops every sound on the object, or every sound at all when <paramref name="obj"/> is null.</summary>
     public void StopAll(SceneObject? obj = null, float fadeSeconds = 0f)
     {
-        if (_deferred.Count > 0) _deferred.RemoveAll(d => obj == null || d.Object == obj);
+        if (_deferred.Count > 0) DropDeferredOn(obj);
         foreach (var v in _voices)
         {
             if (v.Active && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
@@ -534,12 +534,21 @@ public sealed partial class AudioEngine : EngineSystem
     /// <summary>Stops the sounds of one event on the object, or on every object when <paramref name="obj"/> is null.</summary>
     public void StopEvent(string eventName, SceneObject? obj = null, float fadeSeconds = 0f)
     {
-        if (_deferred.Count > 0) _deferred.RemoveAll(d => d.Event.Name == eventName && (obj == null || d.Object == obj));
+        if (_deferred.Count > 0) DropDeferredEvent(eventName, obj);
         foreach (var v in _voices)
         {
             if (v.Active && v.Event.Name == eventName && (obj == null || v.Owner == obj)) BeginStop(v, fadeSeconds);
         }
     }
+
+    // Apart from the stops: a lambda's captures are allocated on entry to the method holding it, used
+    // or not, and a car posts a stop each time it halts.
+    private void DropDeferredId(uint playingId) => _deferred.RemoveAll(d => d.Id == playingId);
+
+    private void DropDeferredOn(SceneObject? obj) => _deferred.RemoveAll(d => obj == null || d.Object == obj);
+
+    private void DropDeferredEvent(string eventName, SceneObject? obj) =>
+        _deferred.RemoveAll(d => d.Event.Name == eventName && (obj == null || d.Object == obj));
 
     /// <summary>True while the sound still sounds (its fade-out included).</summary>
     public bool IsPlaying(uint playingId)

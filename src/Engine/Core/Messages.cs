@@ -10,7 +10,7 @@ namespace LittlePlanets.Engine;
 /// </summary>
 public static class Messages
 {
-    private delegate void Invoker(Component target, object? argument);
+    internal delegate void Invoker(Component target, object? argument);
 
     private static readonly ConcurrentDictionary<(Type, string), Invoker?> _cache = new();
 
@@ -26,7 +26,7 @@ public static class Messages
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            var invoker = _cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2));
+            var invoker = ReceiversOf(c).For(method);
             if (invoker == null) continue;
             try
             {
@@ -47,7 +47,7 @@ public static class Messages
         foreach (var c in target.Components)
         {
             if (c.IsDestroyed) continue;
-            if (_cache.GetOrAdd((c.GetType(), method), static key => Build(key.Item1, key.Item2)) != null) return true;
+            if (ReceiversOf(c).For(method) != null) return true;
         }
         return false;
     }
@@ -55,7 +55,7 @@ public static class Messages
     /// <summary>Calls a method by name on one component, as animation events and buttons do. False when it has none; a failure is logged.</summary>
     public static bool Invoke(Component target, string method, object? argument = null)
     {
-        var invoker = _cache.GetOrAdd((target.GetType(), method), static key => Build(key.Item1, key.Item2));
+        var invoker = ReceiversOf(target).For(method);
         if (invoker == null) return false;
         try
         {
@@ -66,6 +66,49 @@ public static class Messages
             Log.Error($"{method} failed: {e}", target);
         }
         return true;
+    }
+
+    // A component made outside a scene has no type data yet.
+    private static Receivers ReceiversOf(Component c) => (c.TypeData ?? TypeInfoCache.Get(c.GetType())).Receivers;
+
+    /// <summary>
+    /// The methods one component type answers, by name. Trigger contacts send several messages to
+    /// every component of both objects each fixed step; a scan of the few names a type has been
+    /// sent, by reference first, is far cheaper than hashing the type and name each time.
+    /// </summary>
+    internal sealed class Receivers(Type type)
+    {
+        private readonly Lock _gate = new();
+        private (string Name, Invoker? Call)[] _known = [];
+
+        public Invoker? For(string method)
+        {
+            var known = Volatile.Read(ref _known);
+            foreach (var (name, call) in known)
+            {
+                if (ReferenceEquals(name, method)) return call;
+            }
+            foreach (var (name, call) in known)
+            {
+                if (name == method) return call;
+            }
+            return Learn(method);
+        }
+
+        private Invoker? Learn(string method)
+        {
+            var call = _cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+            lock (_gate)
+            {
+                var known = _known;
+                foreach (var (name, _) in known)
+                {
+                    if (name == method) return call;
+                }
+                Volatile.Write(ref _known, [.. known, (method, call)]);
+            }
+            return call;
+        }
     }
 
     private static Invoker? Build(Type type, string name)

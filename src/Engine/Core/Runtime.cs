@@ -886,6 +886,8 @@ internal sealed class TypeInfoCache
     public bool HasLate { get; private init; }
     public bool HasFixed { get; private init; }
     public int Order { get; private init; }
+    /// <summary>The methods messages have found on the type, by name.</summary>
+    public Messages.Receivers Receivers { get; private init; } = null!;
 
     public static TypeInfoCache Get(Type t) => _cache.GetOrAdd(t, static type => new TypeInfoCache
     {
@@ -893,6 +895,7 @@ internal sealed class TypeInfoCache
         HasLate = Overrides(type, nameof(Component.OnLateUpdate)),
         HasFixed = Overrides(type, nameof(Component.OnFixedUpdate)),
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+        Receivers = new Messages.Receivers(type),
     });
 
     private static bool Overrides(Type type, string method)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -36,9 +37,26 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             SolverIterations = (6, 4),
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
+        ShrinkPairTable(_world.DynamicTree);
         Gravity = new Vector3(0f, -9.81f, 0f);
         _rayPre = RayPre;
         _rayPost = RayPost;
+    }
+
+    /// <summary>
+    /// Jitter's table of overlapping pairs starts at 16384 slots and it walks every slot each step:
+    /// for a planet's few dozen pairs that walk was the larger part of a step. A smaller empty table
+    /// holds the same pairs (it grows back to full size once half full, and the order of its pairs
+    /// follows a per-process hash either way). Left as it is when the library is laid out otherwise.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const int slots = 1024;
+        if (tree.HashSetInfo is not { Count: 0, TotalSize: > slots }) return;
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree);
+        var table = pairs?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+        if (table?.FieldType.GetElementType() is not { } slot) return;
+        table.SetValue(pairs, Array.CreateInstance(slot, slots));
     }
 
     public Vector3 Gravity

@@ -201,7 +201,8 @@ public sealed class RigidBody : Component
             return;
         }
         // Code moved the transform (or a parent): the body jumps there and keeps its velocity.
-        JBody!.Position = Transform.Position;
+        // The position goes in bare so the body's shapes are re-filed in the tree once, by the orientation.
+        JBody!.Data.Position = Transform.Position;
         JBody.Orientation = Transform.Rotation;
     }
 

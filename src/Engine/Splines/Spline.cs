@@ -59,6 +59,8 @@ public sealed class Spline
     private int _tableVersion = -1;
     private float[] _cumulative = [];
     private Vector3[] _samples = [];
+    private int _controlsVersion = -1;
+    private (Vector3, Vector3, Vector3, Vector3)[] _controls = [];
 
     public Spline()
     {
@@ -175,7 +177,7 @@ public sealed class Spline
         if (total > 0f)
         {
             var d = NormalizeParameter(t) * total;
-            var i = Array.BinarySearch(_cumulative, d);
+            var i = Search(_cumulative, d);
             if (i < 0) i = ~i - 1;
             i = Math.Clamp(i, 0, _cumulative.Length - 2);
             var span = _cumulative[i + 1] - _cumulative[i];
@@ -184,6 +186,25 @@ public sealed class Spline
         }
         var segment = Math.Min((int)raw, segments - 1);
         return (segment, Math.Clamp(raw - segment, 0f, 1f));
+    }
+
+    /// <summary>
+    /// <see cref="Array.BinarySearch{T}(T[], T)"/> on floats, probe for probe (so ties and NaN
+    /// land where they always did), without the generic comparer a drag pays for on every probe.
+    /// </summary>
+    private static int Search(float[] sorted, float value)
+    {
+        var lo = 0;
+        var hi = sorted.Length - 1;
+        while (lo <= hi)
+        {
+            var i = lo + ((hi - lo) >> 1);
+            var order = sorted[i].CompareTo(value);
+            if (order == 0) return i;
+            if (order < 0) lo = i + 1;
+            else hi = i - 1;
+        }
+        return ~lo;
     }
 
     private void EnsureTable()
@@ -241,7 +262,24 @@ public sealed class Spline
         return (c1 - c0) * (3f * u * u) + (c2 - c1) * (6f * u * t) + (c3 - c2) * (3f * t * t);
     }
 
+    /// <summary>
+    /// A segment's four Bezier points, kept per node until the spline changes: finding the point
+    /// nearest a finger evaluates the curve over a hundred times a frame.
+    /// </summary>
     private (Vector3, Vector3, Vector3, Vector3) Controls(int segment)
+    {
+        if (_controlsVersion != Version)
+        {
+            _controlsVersion = Version;
+            // Every node starts one, the last joining back to the first, as the evaluation has always allowed.
+            var count = Nodes.Count < 2 ? 0 : Nodes.Count;
+            if (_controls.Length != count) _controls = new (Vector3, Vector3, Vector3, Vector3)[count];
+            for (var i = 0; i < count; i++) _controls[i] = ComputeControls(i);
+        }
+        return (uint)segment < (uint)_controls.Length ? _controls[segment] : ComputeControls(segment);
+    }
+
+    private (Vector3, Vector3, Vector3, Vector3) ComputeControls(int segment)
     {
         var n = Nodes.Count;
         var a = Nodes[segment];

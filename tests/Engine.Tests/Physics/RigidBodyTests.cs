@@ -72,6 +72,25 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Fact]
+    public void ACrowdOfBallsDroppedOnACrateAllRestOnIt()
+    {
+        // Enough neighbours touching that the broad phase's table of pairs has to grow mid-drop.
+        const int side = 14;
+        _f.Add<BoxCollider>("Crate", new Vector3(0, -1, 0), c => c.Size = new Vector3(40, 2, 40));
+        var balls = new List<RigidBody>();
+        for (var i = 0; i < side * side; i++)
+        {
+            var ball = _f.Add<RigidBody>($"Ball{i}", new Vector3(i % side * 1.02f, 1f + i % 3 * 0.2f, i / side * 1.02f));
+            With<SphereCollider>(ball.Object, c => c.Radius = 0.5f);
+            balls.Add(ball);
+        }
+
+        _f.Steps(100);
+
+        Assert.All(balls, b => Assert.Equal(0.5f, b.Transform.Position.Y, 1));
+    }
+
+    [Fact]
     public void AKinematicBodyFollowsItsTransformAndPushesADynamicOne()
     {
         var pusher = _f.Add<RigidBody>("Pusher", new Vector3(-3, 0, 0), b => b.IsKinematic = true);
