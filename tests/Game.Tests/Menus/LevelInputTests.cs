@@ -42,6 +42,22 @@ public sealed class LevelInputTests : IDisposable
         return host;
     }
 
+    /// <summary>Plays <paramref name="walk"/> on the level through the real input path, then gives the keys back to the test with the mouse left where the walk left it.</summary>
+    private HeadlessHost Walk(string level, params string[] walk)
+    {
+        var host = new HeadlessHost(dataFolder: _data);
+        host.Runtime.Screen.SetSize(540, 960);
+        var steps = string.Join("\n", walk.Select(s => "  - " + s));
+        var solution = Solution.Parse($"level: {level}\ntimeout: 0\nsteps:\n{steps}\n", "walk.yaml", out var problem);
+        Assert.True(solution != null, problem);
+        var walked = SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
+        Assert.True(walked.FailedStep == solution!.Steps[^1], walked.Message);
+        host.Script.MousePosition = host.Runtime.Input.MousePosition;
+        host.Runtime.Input.Backend = host.Script;
+        host.RunFrame();
+        return host;
+    }
+
     private static LevelInput Keys(HeadlessHost host) => host.Runtime.FindObjectOfType<LevelInput>()!;
 
     private static bool InFront(HeadlessHost host, NavNode node)
@@ -134,14 +150,8 @@ public sealed class LevelInputTests : IDisposable
     [Fact]
     public void On_twin_planets_the_keys_turn_the_planet_teo_is_on()
     {
-        using var host = new HeadlessHost(dataFolder: _data);
-        host.Runtime.Screen.SetSize(540, 960);
         // Across the pad to the south twin.
-        var solution = Solution.Parse("level: Level12\ntimeout: 0\nsteps:\n  - tap PadN\n  - wait 9\n", "cross.yaml", out var problem);
-        Assert.True(solution != null, problem);
-        SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
-        host.Runtime.Input.Backend = host.Script;
-        host.RunFrame();
+        using var host = Walk("Level12", "tap PadN", "wait 9", "wait 1");
         var player = LevelManager.Inst!.PlayerInst!;
         Assert.Equal("South", player.World?.Name);
         var north = host.Runtime.Find("/Level12/North")!.Transform;
@@ -179,17 +189,7 @@ public sealed class LevelInputTests : IDisposable
     [MemberData(nameof(PressedDevices))]
     public void Enter_where_teo_stands_works_the_device_beside_him_and_elsewhere_sends_him(string level, string walk, string device, float delay)
     {
-        using var host = new HeadlessHost(dataFolder: _data);
-        host.Runtime.Screen.SetSize(540, 960);
-        var steps = string.Join("\n", walk.Split(',').Select(s => "  - " + s));
-        var solution = Solution.Parse($"level: {level}\ntimeout: 0\nsteps:\n{steps}\n", "walk.yaml", out var problem);
-        Assert.True(solution != null, problem);
-        var walked = SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
-        Assert.True(walked.FailedStep == solution!.Steps[^1], walked.Message);
-        // The host's own keys again, the mouse left where the walk's last tap was.
-        host.Script.MousePosition = host.Runtime.Input.MousePosition;
-        host.Runtime.Input.Backend = host.Script;
-        host.RunFrame();
+        using var host = Walk(level, walk.Split(','));
         var player = LevelManager.Inst!.PlayerInst!;
         var teoAt = player.CurrentNodeStoppedAt();
         Assert.NotNull(teoAt);
@@ -233,16 +233,8 @@ public sealed class LevelInputTests : IDisposable
     [MemberData(nameof(CarHands))]
     public void A_drag_car_drives_while_right_is_held_beside_it_and_stops_when_let_go_or_the_focus_leaves(string hand, string told)
     {
-        using var host = new HeadlessHost(dataFolder: _data);
-        host.Runtime.Screen.SetSize(540, 960);
         // Teo fetches the cube; then the keys or the pad send him to set it in the car's seat.
-        var solution = Solution.Parse("level: Bonus01\ntimeout: 0\nsteps:\n  - tap CubeShelf\n  - wait 4\n  - wait 1\n", "walk.yaml", out var problem);
-        Assert.True(solution != null, problem);
-        var walked = SolutionPlayer.PlayHeadless(host, solution!, isWon: () => false);
-        Assert.True(walked.FailedStep == solution!.Steps[^1], walked.Message);
-        host.Script.MousePosition = host.Runtime.Input.MousePosition;
-        host.Runtime.Input.Backend = host.Script;
-        host.RunFrame();
+        using var host = Walk("Bonus01", "tap CubeShelf", "wait 4", "wait 1");
         var car = host.Runtime.FindObjectOfType<Car>()!;
         var drag = car.GetComponent<DragCarController>()!;
         var seat = host.Runtime.Find("Seat")!.GetComponent<NavNode>()!;
