@@ -114,15 +114,6 @@ public class SpawnProtonOnSpline : Component
     private readonly List<SplineFollower> _splineAnimator = new();
     private readonly List<SceneObject> _protonPool = new();
 
-    /// <summary>Draws the protons' waits and speeds: one per runtime, so a seeded run sends the same protons.</summary>
-    public static Random Random
-    {
-        get => Runtime.Current?.Random ?? Random.Shared;
-        set
-        {
-            if (Runtime.Current is { } runtime) runtime.Random = value;
-        }
-    }
     private Routine? _timerCoroutine;
 
     /// <summary>Protons on their way.</summary>
@@ -169,7 +160,8 @@ public class SpawnProtonOnSpline : Component
         if (!Object.ActiveInHierarchy || IsDestroyed) return;
         var lo = Math.Min(minSpawnInterval, maxSpawnInterval);
         var hi = Math.Max(minSpawnInterval, maxSpawnInterval);
-        _timerCoroutine = StartRoutine(Timer(lo + Random.NextSingle() * (hi - lo)));
+        // The runtime's generator: a seeded run sends the same protons.
+        _timerCoroutine = StartRoutine(Timer(lo + Runtime.Random.NextSingle() * (hi - lo)));
     }
 
     private IEnumerator Timer(float wait)
@@ -202,7 +194,7 @@ public class SpawnProtonOnSpline : Component
         proton.Transform.Position = spline.GetPosition(0f);
         var follower = proton.GetComponent<SplineFollower>() ?? proton.AddComponent<SplineFollower>();
         follower.Spline = spline;
-        follower.Speed = minSpawnVelocity + Random.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
+        follower.Speed = minSpawnVelocity + Runtime.Random.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
         follower.ElapsedTime = 0f;
         follower.StartOffset = 0f;
         follower.Mode = SplineFollowMode.Once;
