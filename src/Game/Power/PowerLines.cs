@@ -50,7 +50,6 @@ public class RenderLineAcrossSpline : Component
     /// <summary>Redraws every frame, for splines that move.</summary>
     public bool updateEveryFrame;
 
-    private int _currentNumSegments;
     private LineRenderer? _lineRendererInstance;
 
     public LineRenderer? Line => _lineRendererInstance;
@@ -74,7 +73,6 @@ public class RenderLineAcrossSpline : Component
             Log.Warning($"line template '{template.Name}' of {Object.Name} has no LineRenderer", Object);
             return;
         }
-        _currentNumSegments = numSegments + 1;
         Draw();
     }
 
@@ -87,11 +85,11 @@ public class RenderLineAcrossSpline : Component
     {
         var line = _lineRendererInstance;
         if (line == null || spline == null || spline.IsDestroyed) return;
-        if (_currentNumSegments < 0) _currentNumSegments = 0;
-        line.PositionCount = _currentNumSegments;
+        var count = Math.Max(0, numSegments + 1);
+        line.PositionCount = count;
         // A segment count below one would divide by zero; such a line is just its start.
         var divisor = Math.Max(1, numSegments);
-        for (var i = 0; i < _currentNumSegments; i++)
+        for (var i = 0; i < count; i++)
         {
             var p = spline.GetPosition(Math.Min(1f, (float)i / divisor));
             line.SetPosition(i, line.UseWorldSpace ? p : line.Transform.InverseTransformPoint(p));
