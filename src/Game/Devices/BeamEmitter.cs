@@ -162,7 +162,7 @@ public class BeamEmitter : Component
         segmentParticles.Clear();
 
         sections = Math.Clamp(sections, 1, MaxSegments);
-        (arcAngleMod, arcDistMod) = ArcFactors[Math.Clamp(segments, 1, MaxSegments)];
+        (arcAngleMod, arcDistMod) = ArcFactors[sections];
         MyParticles?.Object.SetActive(true);
         var first = new SceneObject("segmentHelper");
         first.Transform.SetParent(beam, keepWorldPose: false);
