@@ -331,8 +331,7 @@ public sealed unsafe class Renderer : IDisposable
         else if ((SmoothEdges && _antialiasing == Antialiasing.Fxaa) || _scaled)
         {
             _framed = true;
-            if (_fxaaFrame == null) _fxaaFrame = new NativeTarget(width, height);
-            else if (_fxaaFrame.Width != width || _fxaaFrame.Height != height) _fxaaFrame.Resize(width, height);
+            NativeTarget.Ensure(ref _fxaaFrame, width, height);
             if (SmoothEdges) _screenMode = Antialiasing.Fxaa;
         }
         RebindScreen();
@@ -1171,6 +1170,14 @@ internal sealed unsafe class NativeTexture : IDisposable
 internal sealed class NativeTarget : IDisposable
 {
     public NativeTarget(int width, int height) => Resize(width, height);
+
+    /// <summary>Makes <paramref name="target"/> if there is none and resizes it if it is another size; kept scratch pictures go through here.</summary>
+    public static NativeTarget Ensure(ref NativeTarget? target, int width, int height)
+    {
+        if (target == null) target = new NativeTarget(width, height);
+        else if (target.Width != width || target.Height != height) target.Resize(width, height);
+        return target;
+    }
 
     public RenderTexture2D Texture;
     public int Width, Height;

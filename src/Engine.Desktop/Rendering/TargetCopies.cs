@@ -85,13 +85,7 @@ internal sealed class TargetCopies : IDisposable
         FullScreenPass.Draw(null, a, destination.Texture);
     }
 
-    private RenderTexture2D Scratch(int slot, int width, int height)
-    {
-        var t = _scratch[slot];
-        if (t == null) _scratch[slot] = t = new NativeTarget(width, height);
-        else if (t.Width != width || t.Height != height) t.Resize(width, height);
-        return t.Texture;
-    }
+    private RenderTexture2D Scratch(int slot, int width, int height) => NativeTarget.Ensure(ref _scratch[slot], width, height).Texture;
 
     public void Dispose()
     {

@@ -111,13 +111,14 @@ public static class Messages
         }
     }
 
-    private static Invoker? Build(Type type, string name)
+    /// <summary>The method a message of that name runs on the type: one parameter before none, the most derived class first.</summary>
+    internal static MethodInfo? Pick(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         MethodInfo? withArg = null, noArg = null;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            foreach (var m in t.GetMethods(flags))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
@@ -126,7 +127,12 @@ public static class Messages
             }
             if (withArg != null) break;
         }
-        var method = withArg ?? noArg;
+        return withArg ?? noArg;
+    }
+
+    private static Invoker? Build(Type type, string name)
+    {
+        var method = Pick(type, name);
         if (method == null) return null;
 
         var target = Expression.Parameter(typeof(Component), "target");

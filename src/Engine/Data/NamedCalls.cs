@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace LittlePlanets.Engine;
 
@@ -14,8 +13,7 @@ public sealed class CalledByNameAttribute : Attribute;
 /// Calls that content makes by method name. They reach only methods meant for it: public methods
 /// of the component's own classes, or methods marked <see cref="CalledByNameAttribute"/>; never the
 /// engine's lifecycle steps, private helpers or the plumbing of <see cref="Component"/> itself.
-/// The method is picked as <see cref="Messages"/> picks it (one parameter before none, the most
-/// derived class first), so what is checked is what would run.
+/// The method judged is the one <see cref="Messages"/> picks, so what is checked is what would run.
 /// </summary>
 public static class NamedCalls
 {
@@ -80,20 +78,7 @@ public static class NamedCalls
 
     private static (Kind, string?) Classify(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        MethodInfo? withArg = null, noArg = null;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(flags))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 1 && withArg == null) withArg = m;
-                else if (ps.Length == 0 && noArg == null) noArg = m;
-            }
-            if (withArg != null) break;
-        }
-        var chosen = withArg ?? noArg;
+        var chosen = Messages.Pick(type, name);
         if (chosen == null) return (Kind.None, null);
         var declared = $"{(chosen.IsPublic ? "the public" : "the non-public")} {chosen.DeclaringType!.Name}.{chosen.Name}";
         if (chosen.IsDefined(typeof(CalledByNameAttribute), inherit: true)) return (Kind.Meant, declared);

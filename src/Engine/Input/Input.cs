@@ -143,10 +143,20 @@ public sealed class Input : EngineSystem
         if (_raw.KeysDown.Count > 0) LastDevice = InputDevice.Keyboard;
         foreach (var pad in _raw.Gamepads)
         {
-            if (pad.ButtonsDown.Count > 0 || pad.Axes.Take(4).Any(static a => MathF.Abs(a) > 0.5f)) LastDevice = InputDevice.Controller;
+            if (pad.ButtonsDown.Count > 0 || SticksMoved(pad.Axes)) LastDevice = InputDevice.Controller;
         }
         // Only a real move of the pointer: a jitter of a pixel is not the player reaching for the mouse.
         if (_touches.Count > 0 || _mouse[0] || _mouse[1] || MouseDelta.LengthSquared() > 16f) LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>Either stick pushed past half way; the triggers do not count.</summary>
+    private static bool SticksMoved(float[] axes)
+    {
+        for (var i = 0; i < Math.Min(4, axes.Length); i++)
+        {
+            if (MathF.Abs(axes[i]) > 0.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>A held button as reported, or a quick click owed: down for this frame, up the next.</summary>
