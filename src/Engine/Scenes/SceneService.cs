@@ -107,9 +107,9 @@ public sealed class SceneService : EngineSystem
             op.State = SceneLoadOperation.Stage.Building;
             return true;
         }
-        if (!_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem)
+        if (NameError(name) is { } problem)
         {
-            Fail(op, [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)]);
+            Fail(op, [problem]);
             return false;
         }
         var (yaml, path, display) = Source(name);
@@ -139,9 +139,9 @@ public sealed class SceneService : EngineSystem
     public IReadOnlyList<SceneObject> BuildDetached(string name, out IReadOnlyList<SceneError> errors)
     {
         // The same name rule as a load: a scene is named, never reached by a path.
-        if (!_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem)
+        if (NameError(name) is { } problem)
         {
-            errors = [new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)];
+            errors = [problem];
             return [];
         }
         var (yaml, path, display) = Source(name);
@@ -162,6 +162,12 @@ public sealed class SceneService : EngineSystem
         errors = found;
         return found.Count > 0 ? [] : builder.Roots.ToArray();
     }
+
+    /// <summary>Why a name read from outside can't name a scene file (it is a path, say), or null; registered text scenes are named by code.</summary>
+    private SceneError? NameError(string name) =>
+        !_textScenes.ContainsKey(name) && Content.NameProblem(name, "scene") is { } problem
+            ? new SceneError(Content.DisplayPath(Content.ScenesFolder), 0, problem)
+            : null;
 
     /// <summary>Where a scene's text comes from: its registered text (no path), else its file in the scenes folder, which may not exist.</summary>
     private (string? Yaml, string? Path, string Display) Source(string name)
