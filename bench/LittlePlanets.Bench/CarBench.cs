@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LittlePlanets.Engine;
-using LittlePlanets.Game.Content;
 using LittlePlanets.Game.Platform;
 using LittlePlanets.Game.Rotation;
 using LittlePlanets.Game.Vehicles;
@@ -34,9 +33,7 @@ public class CarBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        _host = new HeadlessHost();
+        _host = Level == "Bonus01" ? WonLevel.NewHost() : WonLevel.Play(Level);
         if (Level == "Bonus01") SetUpDrag();
         else SetUpFerryAndKnob();
         // Two rounds of the motion first, so the dust's and the lists' buffers have grown to size.
@@ -45,9 +42,6 @@ public class CarBench
 
     private void SetUpFerryAndKnob()
     {
-        var solution = Solution.Load(Level, out var problem) ?? throw new InvalidOperationException(problem);
-        var result = SolutionPlayer.PlayHeadless(_host, solution);
-        if (!result.Won) throw new InvalidOperationException(result.Message);
         _host.RunFrames(300);
         _ferry = _host.Runtime.FindObjectOfType<FerryCarController>() ?? throw new InvalidOperationException("no ferry");
         _knob = _host.Runtime.FindObjectOfType<JOVGizmo>() ?? throw new InvalidOperationException("no knob");

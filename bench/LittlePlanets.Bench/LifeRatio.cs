@@ -40,15 +40,9 @@ internal static class LifeRatio
         with.Cleanup();
         without.Cleanup();
         var diffs = withUs.Zip(withoutUs, (a, b) => a - b).ToList();
-        Console.WriteLine($"{level}: with life {Median(withUs):0.0} us a frame ({withUs.Min():0.0}-{withUs.Max():0.0}), without {Median(withoutUs):0.0} us ({withoutUs.Min():0.0}-{withoutUs.Max():0.0});"
-            + $" life costs {Median(diffs):0.0} us a frame (median of {blocks} blocks), {withBytes / (double)(blocks * framesPerBlock):0.0} B a frame with it, {withoutBytes / (double)(blocks * framesPerBlock):0.0} B without");
+        Console.WriteLine($"{level}: with life {WindowRatioBench.Median(withUs):0.0} us a frame ({withUs.Min():0.0}-{withUs.Max():0.0}), without {WindowRatioBench.Median(withoutUs):0.0} us ({withoutUs.Min():0.0}-{withoutUs.Max():0.0});"
+            + $" life costs {WindowRatioBench.Median(diffs):0.0} us a frame (median of {blocks} blocks), {withBytes / (double)(blocks * framesPerBlock):0.0} B a frame with it, {withoutBytes / (double)(blocks * framesPerBlock):0.0} B without");
         allocations?.Print(Console.Out);
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

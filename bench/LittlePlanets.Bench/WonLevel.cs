@@ -14,12 +14,18 @@ internal static class WonLevel
     /// </summary>
     public static HeadlessHost Play(string level, Func<HeadlessHost, string, bool>? loadLevel = null)
     {
-        Log.ToConsole = false;
-        ArtKit.RegisterAll();
-        var host = new HeadlessHost();
+        var host = NewHost();
         var solution = Solution.Load(level, out var problem) ?? throw new InvalidOperationException(problem);
         var result = SolutionPlayer.PlayHeadless(host, solution, loadLevel: loadLevel == null ? null : name => loadLevel(host, name));
         if (!result.Won) throw new InvalidOperationException(result.Message);
         return host;
+    }
+
+    /// <summary>A quiet headless host with the art kit registered, nothing loaded yet.</summary>
+    public static HeadlessHost NewHost()
+    {
+        Log.ToConsole = false;
+        ArtKit.RegisterAll();
+        return new HeadlessHost();
     }
 }

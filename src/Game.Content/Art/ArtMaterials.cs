@@ -106,9 +106,9 @@ public static class ArtMaterials
         return m;
     });
 
-    /// <summary>Soft dark blobs under figures: unlit, so the sun never brightens a shadow.</summary>
     /// <summary>Unlit shells drawn inside out round a figure (vertex colours give the line's colour).</summary>
     public static Material Outline => Get("Outline", static () => new Material("Outline", "Unlit") { Color = Color.White });
+    /// <summary>Soft dark blobs under figures: unlit, so the sun never brightens a shadow.</summary>
     public static Material Shadow => Get("Shadow", static () => new Material("Shadow", "UnlitTransparent") { Color = Color.White, RenderQueue = 2550 });
 
     /// <summary>Lamp light of street lamps and powered decorations; lit like windows.</summary>

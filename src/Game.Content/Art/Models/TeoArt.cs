@@ -36,8 +36,8 @@ internal static class TeoArt
     private static SceneObject Teo()
     {
         var root = Root("Teo");
-        var body = Part(root, "Body", Mesh("Teo.Body", Hips, b => Bigger(b, Hips, BodyScale, DrawBody)), ArtMaterials.Lit, Hips);
-        var head = Part(body, "Head", Mesh("Teo.Head", Neck, b => Bigger(b, Neck, HeadScale, DrawHead)), ArtMaterials.Lit, Neck - Hips);
+        var body = Part(root, "Body", Mesh("Teo.Body", Hips, b => Bigger(b, Hips, BodyScale, () => DrawBody(b))), ArtMaterials.Lit, Hips);
+        var head = Part(body, "Head", Mesh("Teo.Head", Neck, b => Bigger(b, Neck, HeadScale, () => DrawHead(b))), ArtMaterials.Lit, Neck - Hips);
         Empty(head, "HeadAttach", V(0, 0.6f, 0) - Neck);
         Empty(head, "ScarfAnchor", V(0, 0.35f, -0.075f) - Neck);
 
@@ -50,8 +50,8 @@ internal static class TeoArt
         Part(body, "LegR", Mesh("Teo.LegR", HipR, b => Bigger(b, HipR, LimbScale, () => DrawLeg(b, HipR))), ArtMaterials.Lit, HipR - Hips);
 
         // Dark shells round his big shapes: a line round him that keeps him apart from any ground.
-        Part(body, "Outline", Mesh("Teo.BodyOutline", Hips, b => Bigger(b, Hips, BodyScale, DrawBodyOutline)), ArtMaterials.Outline, Vector3.Zero);
-        Part(head, "Outline", Mesh("Teo.HeadOutline", Neck, b => Bigger(b, Neck, HeadScale, DrawHeadOutline)), ArtMaterials.Outline, Vector3.Zero);
+        Part(body, "Outline", Mesh("Teo.BodyOutline", Hips, b => Bigger(b, Hips, BodyScale, () => DrawOutline(b, V(0, 0.23f, 0), V(0.1f, 0.135f, 0.09f), 6))), ArtMaterials.Outline, Vector3.Zero);
+        Part(head, "Outline", Mesh("Teo.HeadOutline", Neck, b => Bigger(b, Neck, HeadScale, () => DrawOutline(b, V(0, 0.47f, 0), V(0.127f, 0.125f, 0.124f), 8, 22.5f))), ArtMaterials.Outline, Vector3.Zero);
 
         var belt = Part(body, "Belt", Mesh("Teo.Belt", Hips, DrawBelt), ArtMaterials.Lit, Vector3.Zero);
         Empty(belt, "BeltSlot", V(0.075f, 0.19f, -0.06f) - Hips);
@@ -66,8 +66,6 @@ internal static class TeoArt
     private const float HeadScale = 1.2f;
     private const float BodyScale = 1.2f;
     private const float LimbScale = 1.15f;
-
-    private static void Bigger(MeshBuilder b, Vector3 pivot, float scale, Action<MeshBuilder> draw) => Bigger(b, pivot, scale, () => draw(b));
 
     private static void Bigger(MeshBuilder b, Vector3 pivot, float scale, Action draw)
     {
@@ -109,19 +107,11 @@ internal static class TeoArt
     /// <summary>How far the outline stands off his surface, in model units.</summary>
     private const float OutlineWidth = 0.018f;
 
-    private static void DrawBodyOutline(MeshBuilder b)
+    // An ellipsoid shell OutlineWidth out from the shape it rings, showing only its far side.
+    private static void DrawOutline(MeshBuilder b, Vector3 centre, Vector3 radii, int segments, float angleOffsetDegrees = 0f)
     {
         b.InsideOut = true;
-        var w = OutlineWidth;
-        b.Sphere(V(0, 0.23f, 0), V(0.1f + w, 0.135f + w, 0.09f + w), 3, 6, Palette.Outline);
-        b.InsideOut = false;
-    }
-
-    private static void DrawHeadOutline(MeshBuilder b)
-    {
-        b.InsideOut = true;
-        var w = OutlineWidth;
-        b.Sphere(V(0, 0.47f, 0), V(0.127f + w, 0.125f + w, 0.124f + w), 3, 8, Palette.Outline, angleOffsetDegrees: 22.5f);
+        b.Sphere(centre, radii + new Vector3(OutlineWidth), 3, segments, Palette.Outline, angleOffsetDegrees: angleOffsetDegrees);
         b.InsideOut = false;
     }
 
