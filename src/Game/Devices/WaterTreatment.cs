@@ -19,6 +19,7 @@ public class WaterTreatment : ItemToCarry
     /// <summary>The tap target; on only while the pump stands in water.</summary>
     public Collider? PumpCollider;
     [NonSerialized] private WaterTreatmentPlantPowerSource? _treatmentPlant;
+    [NonSerialized] private NavNode? _plantNode;
     public string pumpAnimTriggerName = "";
     public EventEffects StopWaterTreatmentEffects = new();
     public EventEffects PumpWaterTreatmentEffects = new();
@@ -93,7 +94,12 @@ public class WaterTreatment : ItemToCarry
         if (PlantNode() is { } node) node.canNavigate = true;
     }
 
-    private NavNode? PlantNode() => _treatmentPlant?.GetComponentInParent<NavNode>(includeInactive: true);
+    // Asked every frame the pump stands in water: the walk up to the node is made once per plant.
+    private NavNode? PlantNode()
+    {
+        if (_plantNode is not { IsDestroyed: false }) _plantNode = _treatmentPlant?.GetComponentInParent<NavNode>(includeInactive: true);
+        return _plantNode;
+    }
 
     private void StopSpray()
     {
@@ -133,6 +139,7 @@ public class WaterTreatment : ItemToCarry
         // The node it stood on is walkable again once the pump is gone.
         if (_treatmentPlant != null) DisablePump();
         _treatmentPlant = null;
+        _plantNode = null;
     }
 
     public void NotifyPower(bool powered) => itemAnimator?.SetBool(IsPoweredBool, powered);
@@ -140,5 +147,9 @@ public class WaterTreatment : ItemToCarry
     /// <summary>Called by the source when the pump is taken: a later placement starts again from no strokes.</summary>
     internal void ResetPumps() => _numPumped = 0;
 
-    private void FindPlant() => _treatmentPlant = Transform.Parent?.Object.GetComponentInParent<WaterTreatmentPlantPowerSource>(includeInactive: true);
+    private void FindPlant()
+    {
+        _treatmentPlant = Transform.Parent?.Object.GetComponentInParent<WaterTreatmentPlantPowerSource>(includeInactive: true);
+        _plantNode = null;
+    }
 }

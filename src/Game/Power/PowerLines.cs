@@ -50,7 +50,6 @@ public class RenderLineAcrossSpline : Component
     /// <summary>Redraws every frame, for splines that move.</summary>
     public bool updateEveryFrame;
 
-    private int _currentNumSegments;
     private LineRenderer? _lineRendererInstance;
 
     public LineRenderer? Line => _lineRendererInstance;
@@ -74,7 +73,6 @@ public class RenderLineAcrossSpline : Component
             Log.Warning($"line template '{template.Name}' of {Object.Name} has no LineRenderer", Object);
             return;
         }
-        _currentNumSegments = numSegments + 1;
         Draw();
     }
 
@@ -87,11 +85,11 @@ public class RenderLineAcrossSpline : Component
     {
         var line = _lineRendererInstance;
         if (line == null || spline == null || spline.IsDestroyed) return;
-        if (_currentNumSegments < 0) _currentNumSegments = 0;
-        line.PositionCount = _currentNumSegments;
+        var count = Math.Max(0, numSegments + 1);
+        line.PositionCount = count;
         // A segment count below one would divide by zero; such a line is just its start.
         var divisor = Math.Max(1, numSegments);
-        for (var i = 0; i < _currentNumSegments; i++)
+        for (var i = 0; i < count; i++)
         {
             var p = spline.GetPosition(Math.Min(1f, (float)i / divisor));
             line.SetPosition(i, line.UseWorldSpace ? p : line.Transform.InverseTransformPoint(p));
@@ -114,15 +112,6 @@ public class SpawnProtonOnSpline : Component
     private readonly List<SplineFollower> _splineAnimator = new();
     private readonly List<SceneObject> _protonPool = new();
 
-    /// <summary>Draws the protons' waits and speeds: one per runtime, so a seeded run sends the same protons.</summary>
-    public static Random Random
-    {
-        get => Runtime.Current?.Random ?? Random.Shared;
-        set
-        {
-            if (Runtime.Current is { } runtime) runtime.Random = value;
-        }
-    }
     private Routine? _timerCoroutine;
 
     /// <summary>Protons on their way.</summary>
@@ -169,7 +158,8 @@ public class SpawnProtonOnSpline : Component
         if (!Object.ActiveInHierarchy || IsDestroyed) return;
         var lo = Math.Min(minSpawnInterval, maxSpawnInterval);
         var hi = Math.Max(minSpawnInterval, maxSpawnInterval);
-        _timerCoroutine = StartRoutine(Timer(lo + Random.NextSingle() * (hi - lo)));
+        // The runtime's generator: a seeded run sends the same protons.
+        _timerCoroutine = StartRoutine(Timer(lo + Runtime.Random.NextSingle() * (hi - lo)));
     }
 
     private IEnumerator Timer(float wait)
@@ -202,7 +192,7 @@ public class SpawnProtonOnSpline : Component
         proton.Transform.Position = spline.GetPosition(0f);
         var follower = proton.GetComponent<SplineFollower>() ?? proton.AddComponent<SplineFollower>();
         follower.Spline = spline;
-        follower.Speed = minSpawnVelocity + Random.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
+        follower.Speed = minSpawnVelocity + Runtime.Random.NextSingle() * (maxSpawnVelocity - minSpawnVelocity);
         follower.ElapsedTime = 0f;
         follower.StartOffset = 0f;
         follower.Mode = SplineFollowMode.Once;

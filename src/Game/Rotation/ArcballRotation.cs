@@ -85,16 +85,7 @@ public sealed class ArcballRotation : Component, IRotationLock
         if (info.FingerId != 0) return;
         StopAllRoutines();
         var current = getDragLocationVector(info.ScreenPosition.X, info.ScreenPosition.Y);
-        if (bFreeRotation)
-        {
-            RotationAxis = Vector3.Cross(LastDragLocation, current);
-            setAngularSpeed(MathX.Angle(LastDragLocation, current));
-        }
-        else
-        {
-            RotationAxis = FixedRotationAxis;
-            setAngularSpeed(AngleAroundAxis(MathX.NormalizeSafe(LastDragLocation), MathX.NormalizeSafe(current), FixedRotationAxis));
-        }
+        SpinBetween(LastDragLocation, current);
         LastDragLocation = current;
     }
 
@@ -115,6 +106,13 @@ public sealed class ArcballRotation : Component, IRotationLock
         var from = getDragLocationVector(centre.X, centre.Y);
         var to = getDragLocationVector(centre.X + screenDelta.X, centre.Y + screenDelta.Y);
         StopAllRoutines();
+        SpinBetween(from, to);
+        bSpindown = true;
+    }
+
+    /// <summary>Sets the axis and speed that carry the arcball point <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private void SpinBetween(Vector3 from, Vector3 to)
+    {
         if (bFreeRotation)
         {
             RotationAxis = Vector3.Cross(from, to);
@@ -125,7 +123,6 @@ public sealed class ArcballRotation : Component, IRotationLock
             RotationAxis = FixedRotationAxis;
             setAngularSpeed(AngleAroundAxis(MathX.NormalizeSafe(from), MathX.NormalizeSafe(to), FixedRotationAxis));
         }
-        bSpindown = true;
     }
 
     public void OnTutorialLock()

@@ -51,7 +51,6 @@ public class GizmoCarController : CarController, IGizmoDriven
     {
         if (_settling == null || bGizmoing) return;
         if (!_settling.IsDestroyed && _settling.IsSettling) return;
-        _settling = null;
         Halt();
     }
 
