@@ -33,6 +33,8 @@ public sealed class LevelInput : Component
     private bool _stickLeaned;
     private readonly List<IKeyWorked> _devices = new();
     private IKeyWorked? _held;
+    // The menu beside it in the same template, looked up once rather than every frame.
+    private GameMenu? _menu;
 
     /// <summary>The node Enter would send Teo to, or none.</summary>
     public NavNode? Focus { get; private set; }
@@ -65,7 +67,7 @@ public sealed class LevelInput : Component
         var input = Runtime.Input;
         var ui = Runtime.UI;
         var pad = input.Gamepads.Count > 0 ? input.Gamepads[0] : null;
-        var menu = GetComponent<GameMenu>();
+        var menu = _menu is { IsDestroyed: false } ? _menu : _menu = GetComponent<GameMenu>();
         if ((Pressed(pad, GamepadButton.East) || Pressed(pad, GamepadButton.Start)) && !input.BackPressed)
         {
             menu?.MenuBack();
