@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittlePlanets.Engine;
 namespace LittlePlanets.Game.Core;
 
 /// <summary>Wind that Teo's scarf streams in while a link is inside its trigger volume (a wind cone).</summary>
@@ -32,4 +33,24 @@ public interface IKeyWorked
     bool KeyPress();
     /// <summary>Left and Right (or the right stick) as held this frame, -1 to 1, 0 once let go: a car drives while held.</summary>
     void KeyHold(float lean) { }
+}
+
+/// <summary>
+/// The enabled key-worked devices of a runtime, in the order they were enabled, so keyboard play
+/// finds the one beside the focus without walking every scene each frame.
+/// </summary>
+public sealed class KeyWorkedDevices
+{
+    private readonly List<IKeyWorked> _live = new();
+
+    public IReadOnlyList<IKeyWorked> Live => _live;
+
+    public static void Enabled<T>(T device) where T : Component, IKeyWorked
+    {
+        var live = device.Runtime.SingletonOrNew<KeyWorkedDevices>()._live;
+        if (!live.Contains(device)) live.Add(device);
+    }
+
+    public static void Disabled<T>(T device) where T : Component, IKeyWorked =>
+        device.Runtime.Singleton<KeyWorkedDevices>()?._live.Remove(device);
 }

@@ -13,6 +13,18 @@ namespace LittlePlanets.Game.Devices;
 /// </summary>
 public class CarbonCapturePowerSource : ItemPowerSource, IKeyWorked
 {
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        KeyWorkedDevices.Enabled(this);
+    }
+
+    protected override void OnDisable()
+    {
+        KeyWorkedDevices.Disabled(this);
+        base.OnDisable();
+    }
+
     /// <summary>Shortest drag that pulls the lever, as a fraction of the screen width.</summary>
     public float minDraggedThreshold = 0.15f;
     public float powerAfterLeverDelay = 0.5f;

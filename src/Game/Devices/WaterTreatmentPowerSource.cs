@@ -7,6 +7,18 @@ namespace LittlePlanets.Game.Devices;
 /// <summary>A pump's source: switches on at the stroke that reaches <see cref="numPumpsRequired"/>.</summary>
 public class WaterTreatmentPowerSource : ItemPowerSource, IKeyWorked
 {
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        KeyWorkedDevices.Enabled(this);
+    }
+
+    protected override void OnDisable()
+    {
+        KeyWorkedDevices.Disabled(this);
+        base.OnDisable();
+    }
+
     public int numPumpsRequired = 3;
     private WaterTreatment? _waterTreatment;
 

@@ -31,7 +31,6 @@ public sealed class LevelInput : Component
     private LevelManager? _level;
     private bool _cycled;
     private bool _stickLeaned;
-    private readonly List<IKeyWorked> _devices = new();
     private IKeyWorked? _held;
     // The menu beside it in the same template, looked up once rather than every frame.
     private GameMenu? _menu;
@@ -175,16 +174,17 @@ public sealed class LevelInput : Component
     private IKeyWorked? DeviceBeside(NavNode? focus)
     {
         if (focus == null || !GenericNode.Exists(focus)) return null;
-        Runtime.FindObjectsOfType(into: _devices);
         IKeyWorked? best = null;
         var bestDistance = DeviceReach;
-        foreach (var device in _devices)
+        if (Runtime.Singleton<KeyWorkedDevices>() is not { } devices) return null;
+        var live = devices.Live;
+        for (var i = 0; i < live.Count; i++)
         {
+            var device = live[i];
             if (device is Component { IsDestroyed: false, Object.ActiveInHierarchy: true } == false) continue;
             var d = Vector3.Distance(device.KeyPosition, focus.Transform.Position);
             if (d <= bestDistance) (best, bestDistance) = (device, d);
         }
-        _devices.Clear();
         return best;
     }
 

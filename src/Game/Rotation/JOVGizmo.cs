@@ -13,6 +13,18 @@ namespace LittlePlanets.Game.Rotation;
 /// </summary>
 public sealed class JOVGizmo : Component, IKeyWorked
 {
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        KeyWorkedDevices.Enabled(this);
+    }
+
+    protected override void OnDisable()
+    {
+        KeyWorkedDevices.Disabled(this);
+        base.OnDisable();
+    }
+
     public enum GizmoRotationAxis { X = 0, Y = 1, Z = 2 }
 
     public enum GizmoDirection { CLOCKWISE = 0, COUNTER_CLOCKWISE = 1 }

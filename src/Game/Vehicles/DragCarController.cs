@@ -13,6 +13,18 @@ namespace LittlePlanets.Game.Vehicles;
 /// </summary>
 public class DragCarController : CarController, IKeyWorked
 {
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        KeyWorkedDevices.Enabled(this);
+    }
+
+    protected override void OnDisable()
+    {
+        KeyWorkedDevices.Disabled(this);
+        base.OnDisable();
+    }
+
     /// <summary>Spline parameter units a second. Where the road bows, the nearest point can leap
     /// across it in one frame; the cap makes the car drive there instead of jumping.</summary>
     public float MaxSpeed = 0.9f;
